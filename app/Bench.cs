@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
-using Engine.Core;
+using System.Reflection;
+using Rollway.Benchmarks;
 
 namespace Rollway;
 
@@ -9,26 +9,31 @@ internal static class Bench
 {
     public static int Run(CommandLine options)
     {
-        var dataDir = options.dataDir ?? Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
-        IdleCommonScene(dataDir, options.assets);
-        return 0;
+        var context = new BenchContext
+        {
+            dataDirectory = options.dataDir ?? Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId),
+            assetsDirectory = options.assets,
+        };
+        var entries = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Order).ThenBy(b => b.GetType().Name, StringComparer.Ordinal);
+        int status = 0;
+        foreach (var entry in entries)
+        {
+            try
+            {
+                entry.Run(context, Print);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"{entry.GetType().Name} failed: {e.Message}");
+                status = 1;
+            }
+        }
+        return status;
     }
 
     private static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
-
-    private static void IdleCommonScene(string dataDir, string? assets)
-    {
-        using var runtime = GameRuntimeFactory.Create(headless: true, dataDir, assets, log: null);
-        runtime.Scenes.LoadScene(GameRunner.CommonScene);
-        runtime.RunFrames(600); // start-up transition and warm-up
-        const int frames = 6000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        runtime.RunFrames(frames);
-        watch.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Print("idle_common_headless_fps", frames / watch.Elapsed.TotalSeconds, "fps");
-        Print("idle_common_bytes_per_frame", (double)bytes / frames, "B");
-    }
 }
