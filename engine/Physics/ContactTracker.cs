@@ -25,9 +25,6 @@ internal sealed class ContactTracker
         public int seen;
     }
 
-    private static readonly Comparer<PhysicsEvent> EventOrder = Comparer<PhysicsEvent>.Create(static (x, y) =>
-        x.key != y.key ? x.key.CompareTo(y.key) : x.enter.CompareTo(y.enter));
-
     private readonly PhysicsWorld _physics;
     private readonly Dictionary<long, int> _index = new(256);
     private readonly List<Pair> _pairs = new(256);
@@ -61,7 +58,7 @@ internal sealed class ContactTracker
         TestCandidates();
         EndUnseenPairs();
         // The library's pair order follows its global ids; this order does not.
-        if (_events.Count - first > 1) _events.Sort(first, _events.Count - first, EventOrder);
+        SortEvents(first);
         _candidates.Clear();
     }
 
@@ -74,6 +71,24 @@ internal sealed class ContactTracker
             if (p.a == c || p.b == c) RemoveAt(i);
         }
     }
+
+    /// <summary>Insertion sort of the step's few events by pair, ends before starts (List.Sort would allocate a delegate).</summary>
+    private void SortEvents(int first)
+    {
+        for (int i = first + 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            int k = i - 1;
+            while (k >= first && Before(e, _events[k]))
+            {
+                _events[k + 1] = _events[k];
+                k--;
+            }
+            _events[k + 1] = e;
+        }
+    }
+
+    private static bool Before(in PhysicsEvent x, in PhysicsEvent y) => x.key != y.key ? x.key < y.key : !x.enter && y.enter;
 
     private static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;

@@ -9,8 +9,6 @@ namespace Engine.Physics;
 /// <summary>Ray casts and overlap tests against the world's solid colliders, with a layer mask.</summary>
 internal sealed class PhysicsQueries
 {
-    private static readonly Comparer<Collider> ById = Comparer<Collider>.Create(static (x, y) => x.id.CompareTo(y.id));
-
     private readonly PhysicsWorld _physics;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -89,11 +87,13 @@ internal sealed class PhysicsQueries
             var c = ((IColliderShape)shape).collider;
             if (results.Contains(c)) continue;
             var body = shape.RigidBody;
-            if (NarrowPhase.Overlap(query, shape, orientation, body.Orientation, position, body.Position)) results.Add(c);
+            if (!NarrowPhase.Overlap(query, shape, orientation, body.Orientation, position, body.Position)) continue;
+            // Tree order depends on the tree's history; callers get the colliders in the order they entered the world.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].id > c.id) at--;
+            results.Insert(at, c);
         }
         _proxies.Clear();
-        // Tree order depends on the history of the tree; callers get a stable order.
-        results.Sort(ById);
         return results.Count;
     }
 
