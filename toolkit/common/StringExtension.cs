@@ -58,15 +58,19 @@ public static partial class StringExtension
         _ => DefaultExpression,
     };
 
-    /// <summary>Canonical decomposition, then every non-spacing mark dropped; the rest stays as decomposed.</summary>
+    /// <summary>
+    /// Canonical decomposition, then every non-spacing mark dropped; the rest stays as decomposed. Letters without a
+    /// decomposition (ß, æ) stay as they are.
+    /// </summary>
     public static string RemoveAccents(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var decomposed = text.Normalize(NormalizationForm.FormD);
-        var sb = new StringBuilder(decomposed.Length);
-        foreach (var ch in decomposed)
+        var sb = new StringBuilder(text.Length);
+        foreach (var ch in text)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(ch) != UnicodeCategory.NonSpacingMark) sb.Append(ch);
+            if (CharUnicodeInfo.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark) continue;
+            if (UnaccentedDecomposition.TryGet(ch, out var unaccented)) sb.Append(unaccented);
+            else sb.Append(ch);
         }
         return sb.ToString();
     }
