@@ -66,7 +66,7 @@ public sealed class AudioSystem : IDisposable
         if (output is IAudioEventObserver observer) _observers.Add(observer);
     }
 
-    /// <summary>Reads the project file and makes a system on <paramref name="output"/>; file errors raise <see cref="AudioProjectException"/>.</summary>
+    /// <summary>Reads the project file and makes a system on <paramref name="output"/>; file errors raise <see cref="ContentException"/>.</summary>
     public static AudioSystem Load(string projectFile, ISoundOutput output) => new(AudioProjectLoader.Load(projectFile), output);
 
     public AudioProject project { get; }

@@ -7,7 +7,7 @@ namespace Engine.Audio.Loading;
 
 /// <summary>
 /// Reads an audio project file (JSON, comments and trailing commas allowed). Every error is an
-/// <see cref="AudioProjectException"/> naming the file, the JSON path or line, and what was expected.
+/// <see cref="ContentException"/> naming the file, the JSON path or line, and what was expected.
 /// </summary>
 public static class AudioProjectLoader
 {
@@ -19,7 +19,7 @@ public static class AudioProjectLoader
         try { text = File.ReadAllText(filePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AudioProjectException(filePath, "file", $"cannot be read ({e.Message})", e);
+            throw new ContentException(filePath, "file", $"cannot be read ({e.Message})", e);
         }
         return Parse(text, filePath);
     }
@@ -31,7 +31,7 @@ public static class AudioProjectLoader
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "$";
-            throw new AudioProjectException(source, where, $"invalid JSON ({FirstSentence(e.Message)})", e);
+            throw new ContentException(source, where, $"invalid JSON ({FirstSentence(e.Message)})", e);
         }
         using (document)
         {

@@ -18,7 +18,7 @@ internal readonly struct JsonNode
     public JsonElement element { get; }
     public string path { get; }
 
-    public AudioProjectException Error(string problem) => new(_file, path, problem);
+    public ContentException Error(string problem) => new(_file, path, problem);
 
     public JsonNode Child(string name) => new(_file, element.GetProperty(name), ChildPath(path, name));
 
@@ -42,9 +42,9 @@ internal readonly struct JsonNode
         foreach (var property in element.EnumerateObject())
         {
             if (Array.IndexOf(known, property.Name) < 0)
-                throw new AudioProjectException(_file, ChildPath(path, property.Name), $"unknown property \"{property.Name}\"; expected one of: {string.Join(", ", known)}");
+                throw new ContentException(_file, ChildPath(path, property.Name), $"unknown property \"{property.Name}\"; expected one of: {string.Join(", ", known)}");
             if (!seen.Add(property.Name))
-                throw new AudioProjectException(_file, ChildPath(path, property.Name), $"property \"{property.Name}\" appears twice");
+                throw new ContentException(_file, ChildPath(path, property.Name), $"property \"{property.Name}\" appears twice");
         }
     }
 
@@ -77,7 +77,7 @@ internal readonly struct JsonNode
         foreach (var property in element.EnumerateObject())
         {
             string childPath = ChildPath(path, property.Name);
-            if (!seen.Add(property.Name)) throw new AudioProjectException(_file, childPath, $"\"{property.Name}\" is defined twice");
+            if (!seen.Add(property.Name)) throw new ContentException(_file, childPath, $"\"{property.Name}\" is defined twice");
             members.Add((property.Name, new JsonNode(_file, property.Value, childPath)));
         }
         return members;
