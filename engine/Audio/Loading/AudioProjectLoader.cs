@@ -184,7 +184,7 @@ public static class AudioProjectLoader
 
         private static SoundDefinition Sound(string name, JsonNode node)
         {
-            node.CheckProperties("tempo", "duration", "loop", "stereo", "gain", "normalize", "seed", "echo", "reverb", "tracks");
+            node.CheckProperties("tempo", "duration", "loop", "stereo", "sampleRate", "gain", "normalize", "seed", "echo", "reverb", "tracks");
             float tempo = node.Float("tempo", 120f, 20f, 400f);
             float secondsPerBeat = 60f / tempo;
             var tracksNode = node.Required("tracks");
@@ -212,6 +212,7 @@ public static class AudioProjectLoader
                 duration = node.OptionalFloat("duration", 0.001f, 600f),
                 loop = node.Bool("loop", false),
                 stereo = node.Bool("stereo", false),
+                sampleRate = node.TryChild("sampleRate", out var rate) ? rate.AsInt(8000, 192000) : null,
                 gain = node.Float("gain", 1f, 0f, 16f),
                 normalize = node.OptionalFloat("normalize", 0.001f, 1f),
                 seed = node.TryChild("seed", out var seed) ? seed.AsUInt() : 0u,

@@ -102,8 +102,10 @@ internal readonly struct JsonNode
     {
         if (element.ValueKind != JsonValueKind.Number) throw Error($"expected a number, found {Describe(element)}");
         double value = element.GetDouble();
-        if (value < min || value > max || double.IsNaN(value)) throw Error($"expected a number {Range(min, max)}, found {Format(value)}");
-        return (float)value;
+        // compared as the float that is kept, so a bound written in the file (0.0005) is itself accepted
+        float single = (float)value;
+        if (single < min || single > max || float.IsNaN(single)) throw Error($"expected a number {Range(min, max)}, found {Format(value)}");
+        return single;
     }
 
     public int AsInt(int min, int max)

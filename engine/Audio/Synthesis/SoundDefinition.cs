@@ -13,6 +13,8 @@ public sealed class SoundDefinition
     /// <summary>Rendered for seamless looping: whatever rings past the end is folded back onto the start.</summary>
     public bool loop { get; init; }
     public bool stereo { get; init; }
+    /// <summary>Rate this sound is rendered at, when not the project's (soft music needs less than effects).</summary>
+    public int? sampleRate { get; init; }
     public float gain { get; init; } = 1f;
     /// <summary>When set, the rendered peak is scaled to this level (after <see cref="gain"/> is ignored).</summary>
     public float? normalize { get; init; }

@@ -9,10 +9,12 @@ public static class Synthesizer
     private const int FilterUpdateInterval = 32;
     private const float EndFadeSeconds = 0.005f;
 
+    /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
     public static PcmBuffer Render(SoundDefinition sound, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(sound);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        sampleRate = sound.sampleRate ?? sampleRate;
         int channels = sound.stereo ? 2 : 1;
         float length = sound.Length();
         int frames = Math.Max(1, (int)MathF.Ceiling(length * sampleRate));
