@@ -1,5 +1,6 @@
 using Engine.Audio.Loading;
 using Engine.Audio.Output;
+using Engine.Audio.Project;
 using Engine.Core;
 
 namespace Engine.Audio;
@@ -14,16 +15,19 @@ public sealed class AudioModule : IEngineModule, IDisposable
     public const string DefaultProjectFile = "Audio/Rollway.audio.json";
     public const int DefaultSampleRate = 48000;
 
+    private static readonly Dictionary<string, (string text, AudioProject project)> Projects = new(StringComparer.Ordinal);
+
     private readonly string _projectFile;
-    private readonly bool _loadBanksAsync;
+    private readonly bool? _loadBanksAsync;
     private ISoundOutput? _output;
     private AudioSystem? _system;
     private Time _time = null!;
 
     /// <param name="output">where the sound goes; null lets the backend choose</param>
     /// <param name="projectFile">the audio project, relative to the content folder</param>
-    /// <param name="loadBanksAsync">render the banks in the background (the game); false renders them before the first frame</param>
-    public AudioModule(ISoundOutput? output = null, string projectFile = DefaultProjectFile, bool loadBanksAsync = true)
+    /// <param name="loadBanksAsync">render the banks in the background (true) or before the first frame (false); by default in
+    /// the background with a window, before the first frame headless, so that headless runs repeat exactly</param>
+    public AudioModule(ISoundOutput? output = null, string projectFile = DefaultProjectFile, bool? loadBanksAsync = null)
     {
         _output = output;
         _projectFile = projectFile;
@@ -54,10 +58,22 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
         }
-        _system = new AudioSystem(AudioProjectLoader.Parse(json, display), _output);
-        if (_loadBanksAsync) _system.LoadAllBanksAsync();
+        _system = new AudioSystem(Project(path, json, display), _output);
+        if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
         else _system.LoadAllBanks();
         runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
+    }
+
+    /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>
+    private static AudioProject Project(string path, string json, string display)
+    {
+        lock (Projects)
+        {
+            if (Projects.TryGetValue(path, out var known) && known.text == json) return known.project;
+            var project = AudioProjectLoader.Parse(json, display);
+            Projects[path] = (json, project);
+            return project;
+        }
     }
 
     private void Update() => _system!.Update(_time.unscaledDeltaTime);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Engine.Audio.Loading;
 using Engine.Audio.Mixing;
 using Engine.Audio.Output;
@@ -26,6 +27,10 @@ public sealed class AudioSystem : IDisposable
     private readonly HashSet<string> _renderingSounds = new(StringComparer.Ordinal);
     private readonly List<PendingRender> _pending = [];
     private readonly List<IAudioEventObserver> _observers = [];
+
+    // Rendering is pure and buffers are never written after it, so systems made from the same project object
+    // (several runtimes in one process: tests, tools) share them instead of rendering again.
+    private static readonly ConditionalWeakTable<SoundDefinition, PcmBuffer> RenderCache = new();
     private long _startSerial;
 
     public AudioSystem(AudioProject project, ISoundOutput output)
@@ -79,6 +84,28 @@ public sealed class AudioSystem : IDisposable
     public double renderMilliseconds { get; private set; }
     /// <summary>Number of sounds rendered so far.</summary>
     public int renderedSoundCount => _buffers.Count;
+
+    /// <summary>Memory the rendered sounds take, in bytes.</summary>
+    public long renderedBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var buffer in _buffers.Values) bytes += buffer.samples.Length * (long)sizeof(float);
+            return bytes;
+        }
+    }
+
+    /// <summary>Seconds of sound rendered so far.</summary>
+    public double renderedSeconds
+    {
+        get
+        {
+            double seconds = 0;
+            foreach (var buffer in _buffers.Values) seconds += buffer.durationSeconds;
+            return seconds;
+        }
+    }
 
     public void AddObserver(IAudioEventObserver observer)
     {
@@ -389,8 +416,14 @@ public sealed class AudioSystem : IDisposable
         _bankStates[bank] = BankState.Loading;
         var sounds = new List<SoundDefinition>();
         foreach (var runtime in _bankEvents[bank])
+        {
             foreach (var layer in runtime.layers)
-                if (!_buffers.ContainsKey(layer.sound.name) && _renderingSounds.Add(layer.sound.name)) sounds.Add(layer.sound);
+            {
+                if (_buffers.ContainsKey(layer.sound.name)) continue;
+                if (RenderCache.TryGetValue(layer.sound, out var cached)) _buffers[layer.sound.name] = cached;
+                else if (_renderingSounds.Add(layer.sound.name)) sounds.Add(layer.sound);
+            }
+        }
         // the longest sounds first, so the parallel render ends evenly
         sounds.Sort((a, b) => Cost(b).CompareTo(Cost(a)));
         int rate = project.sampleRate;
@@ -431,6 +464,7 @@ public sealed class AudioSystem : IDisposable
             for (int s = 0; s < pending.sounds.Count; s++)
             {
                 _buffers[pending.sounds[s].name] = result.buffers[s];
+                RenderCache.AddOrUpdate(pending.sounds[s], result.buffers[s]);
                 _renderingSounds.Remove(pending.sounds[s].name);
             }
             renderMilliseconds += result.milliseconds;

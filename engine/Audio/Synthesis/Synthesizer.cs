@@ -8,6 +8,7 @@ public static class Synthesizer
 {
     private const int FilterUpdateInterval = 32;
     private const float EndFadeSeconds = 0.005f;
+    private const long ParallelTrackFrames = 1_000_000;
 
     /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
     public static PcmBuffer Render(SoundDefinition sound, int sampleRate)
@@ -29,16 +30,28 @@ public static class Synthesizer
         }
 
         var mix = new float[renderFrames * channels];
-        var scratch = new float[renderFrames];
         uint seed = sound.seed != 0 ? sound.seed : NoiseSource.Hash(sound.name);
-        for (int t = 0; t < sound.tracks.Count; t++)
+        int trackCount = sound.tracks.Count;
+        if (trackCount > 1 && (long)renderFrames * trackCount > ParallelTrackFrames)
         {
-            var track = sound.tracks[t];
-            Array.Clear(scratch);
-            var noise = new NoiseSource(seed + (uint)t * 0x9E3779B9u);
-            foreach (var note in track.notes) RenderNote(scratch, track, note, sampleRate, ref noise);
-            if (track.filter is { } filter) ApplyFilter(scratch, filter, track.start, sampleRate);
-            AddTrack(mix, channels, scratch, track);
+            // long sounds (the music) render their tracks side by side; summing in track order keeps the result exact
+            var rendered = new float[trackCount][];
+            Parallel.For(0, trackCount, t =>
+            {
+                rendered[t] = new float[renderFrames];
+                RenderTrack(rendered[t], sound.tracks[t], t, seed, sampleRate);
+            });
+            for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, rendered[t], sound.tracks[t]);
+        }
+        else
+        {
+            var scratch = new float[renderFrames];
+            for (int t = 0; t < trackCount; t++)
+            {
+                Array.Clear(scratch);
+                RenderTrack(scratch, sound.tracks[t], t, seed, sampleRate);
+                AddTrack(mix, channels, scratch, sound.tracks[t]);
+            }
         }
 
         if (sound.echo is { } echo && echo.mix > 0f) Echo.Process(mix, channels, sampleRate, echo);
@@ -66,6 +79,13 @@ public static class Synthesizer
         if (scale != 1f)
             for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
         return new PcmBuffer(samples, channels, sampleRate);
+    }
+
+    private static void RenderTrack(float[] destination, TrackDefinition track, int index, uint seed, int sampleRate)
+    {
+        var noise = new NoiseSource(seed + (uint)index * 0x9E3779B9u);
+        foreach (var note in track.notes) RenderNote(destination, track, note, sampleRate, ref noise);
+        if (track.filter is { } filter) ApplyFilter(destination, filter, track.start, sampleRate);
     }
 
     private static void RenderNote(float[] destination, TrackDefinition track, NoteEvent note, int sampleRate, ref NoiseSource noise)
