@@ -48,6 +48,12 @@ public abstract class Tween
     private TaskCompletionSource? _completion;
     private List<CancellationTokenRegistration>? _registrations;
     private CancellationToken _cancelledBy;
+    private bool _running;
+    private Operation _runningOperation;
+    private double _runningArgument;
+    private Operation _pendingOperation;
+    private double _pendingArgument;
+    private bool _pendingAndPlay;
 
     private protected Tween(TweenManager manager, float duration, Ease ease)
     {
@@ -139,29 +145,15 @@ public abstract class Tween
     public void Complete()
     {
         if (!CanControl(nameof(Complete)) || _loops < 0) return;
-        try
-        {
-            RenderTo(EndPosition, silent: false);
-        }
-        catch (Exception ex)
-        {
-            _manager.ReportFault(this, ex);
-        }
+        Run(Operation.Complete, 0d, false);
     }
 
     /// <summary>Kills the tween, first sending it to its end when <paramref name="complete"/> is true (endless loops are just killed).</summary>
     public void Kill(bool complete = false)
     {
         if (!CanControl(nameof(Kill))) return;
-        try
-        {
-            if (complete && _loops >= 0 && !_complete) RenderTo(EndPosition, silent: false);
-        }
-        catch (Exception ex)
-        {
-            _manager.ReportFault(this, ex);
-        }
-        KillCore();
+        if (complete && _loops >= 0 && !_complete) Run(Operation.CompleteAndKill, 0d, false);
+        else KillCore();
     }
 
     /// <summary>
@@ -171,21 +163,7 @@ public abstract class Tween
     public void Restart(bool includeDelay = true)
     {
         if (!CanControl(nameof(Restart))) return;
-        try
-        {
-            double to = includeDelay ? 0d : _delay;
-            if (_started) RenderTo(to, silent: true);
-            else _position = to;
-            _complete = false;
-            if (_completion is { Task.IsCompleted: true }) _completion = null;
-            _succeeded = false;
-            _playing = true;
-            ResetRun();
-        }
-        catch (Exception ex)
-        {
-            _manager.ReportFault(this, ex);
-        }
+        Run(Operation.Restart, includeDelay ? 0d : _delay, false);
     }
 
     /// <summary>
@@ -195,15 +173,7 @@ public abstract class Tween
     public void Goto(float time, bool andPlay = false)
     {
         if (!CanControl(nameof(Goto))) return;
-        try
-        {
-            _playing = andPlay;
-            RenderTo(_delay + Math.Max(0d, float.IsNaN(time) ? 0d : time), silent: false);
-        }
-        catch (Exception ex)
-        {
-            _manager.ReportFault(this, ex);
-        }
+        Run(Operation.Goto, _delay + Math.Max(0d, float.IsNaN(time) ? 0d : time), andPlay);
     }
 
     internal double EndPosition => _delay + FullSpan;
@@ -228,7 +198,7 @@ public abstract class Tween
     }
 
     /// <summary>One update step of a top-level tween.</summary>
-    internal void Advance(float deltaTime) => RenderTo(_position + deltaTime, silent: false);
+    internal void Advance(float deltaTime) => Run(Operation.Step, _position + deltaTime, false);
 
     /// <summary>
     /// Renders the tween at <paramref name="position"/> on its time line, forward or backward, walking loop by loop
@@ -374,6 +344,80 @@ public abstract class Tween
 
     private protected int RenderVersion => _renderVersion;
 
+    /// <summary>
+    /// Runs a control or an update step of a top-level tween. One asked for by the tween's own callbacks while it
+    /// renders is held until that render unwinds (and ends it early, so the request takes effect as if at once);
+    /// asking again for the very operation being run is dropped, so a callback that completes its own tween
+    /// cannot recurse forever.
+    /// </summary>
+    private void Run(Operation operation, double argument, bool andPlay)
+    {
+        if (_running)
+        {
+            if (operation == _runningOperation && argument == _runningArgument) return;
+            _pendingOperation = operation;
+            _pendingArgument = argument;
+            _pendingAndPlay = andPlay;
+            _renderVersion++;
+            return;
+        }
+        _running = true;
+        try
+        {
+            while (true)
+            {
+                _runningOperation = operation;
+                _runningArgument = argument;
+                Execute(operation, argument, andPlay);
+                if (_pendingOperation == Operation.None || _killed) break;
+                operation = _pendingOperation;
+                argument = _pendingArgument;
+                andPlay = _pendingAndPlay;
+                _pendingOperation = Operation.None;
+            }
+        }
+        catch (Exception ex)
+        {
+            _manager.ReportFault(this, ex);
+        }
+        finally
+        {
+            _running = false;
+            _runningOperation = Operation.None;
+            _pendingOperation = Operation.None;
+        }
+    }
+
+    private void Execute(Operation operation, double argument, bool andPlay)
+    {
+        switch (operation)
+        {
+            case Operation.Step:
+                RenderTo(argument, silent: false);
+                break;
+            case Operation.Complete:
+                RenderTo(EndPosition, silent: false);
+                break;
+            case Operation.CompleteAndKill:
+                RenderTo(EndPosition, silent: false);
+                KillCore();
+                break;
+            case Operation.Goto:
+                _playing = andPlay;
+                RenderTo(argument, silent: false);
+                break;
+            case Operation.Restart:
+                if (_started) RenderTo(argument, silent: true);
+                else _position = argument;
+                _complete = false;
+                if (_completion is { Task.IsCompleted: true }) _completion = null;
+                _succeeded = false;
+                _playing = true;
+                ResetRun();
+                break;
+        }
+    }
+
     private void ApplyAt(int cycle, double local, bool silent)
     {
         double t = _duration > 0f ? local / _duration : 1d;
@@ -441,6 +485,16 @@ public abstract class Tween
 
     /// <summary>A cancelled await stops what actually runs: the tween, or the sequence that holds it.</summary>
     private void KillRoot() => Root.KillCore();
+
+    private enum Operation
+    {
+        None,
+        Step,
+        Complete,
+        CompleteAndKill,
+        Goto,
+        Restart,
+    }
 
     private bool CanControl(string operation)
     {

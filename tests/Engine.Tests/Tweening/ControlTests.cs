@@ -152,4 +152,38 @@ public class ControlTests
 
         Assert.Equal((0.5f, 1f, 0.25f), (scaled.Value, unscaled.Value, slow.Value));
     }
+
+    [Fact]
+    public void Restart_from_its_own_completion_plays_again()
+    {
+        var (tweens, box, tween) = LinearTween();
+        int completes = 0;
+        tween.SetAutoKill(false).OnComplete(() =>
+        {
+            if (++completes < 3) tween.Restart();
+        });
+
+        tweens.Frames(4, 0.25f);
+        Assert.Equal(0f, box.Value);
+        Assert.True(tween.IsPlaying);
+        tweens.Frames(8, 0.25f);
+
+        Assert.Equal(3, completes);
+        Assert.Equal(10f, box.Value);
+        Assert.True(tween.IsComplete);
+    }
+
+    [Fact]
+    public void Restarted_sequence_fires_its_first_callback_again()
+    {
+        var tweens = new TweenManager();
+        int calls = 0;
+        var sequence = tweens.Sequence().AppendCallback(() => calls++).AppendInterval(0.5f).SetAutoKill(false);
+        tweens.Frames(3, 0.25f);
+
+        sequence.Restart();
+        tweens.Update(0.25f, 0.25f);
+
+        Assert.Equal(2, calls);
+    }
 }
