@@ -109,6 +109,30 @@ public sealed class TweenManager
         Create(QuaternionPlugin.Instance, TweenKind.Blend, getter, setter, by, duration, nameof(BlendBy));
 
     /// <summary>
+    /// Turns a rotation further about its own axes by <paramref name="rotationDegrees"/>, read as a rotation vector
+    /// (axis = its direction, angle in degrees = its length), any size: 720 about Y is two full turns, which no
+    /// interpolation between two orientations can express. Blendable like <c>BlendBy</c>; the returned tween drives
+    /// the angle turned so far, in degrees.
+    /// </summary>
+    public Tweener<float> RotateBy(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 rotationDegrees, float duration)
+    {
+        if (getter is null || setter is null)
+        {
+            // nothing to turn: the usual warning and a dead tween
+            return Create(FloatPlugin.Instance, TweenKind.To, getter is null ? null! : static () => 0f, setter is null ? null! : static _ => { }, 0f, duration, nameof(RotateBy));
+        }
+        float angle = rotationDegrees.Length();
+        var axis = angle > 0f ? rotationDegrees / angle : Vector3.UnitY;
+        float turned = 0f;
+        return Create(FloatPlugin.Instance, TweenKind.To, () => turned, degrees =>
+        {
+            float step = degrees - turned;
+            turned = degrees;
+            if (step != 0f) setter(Quaternion.Normalize(getter() * Quaternion.CreateFromAxisAngle(axis, step * (MathF.PI / 180f))));
+        }, angle, duration, nameof(RotateBy));
+    }
+
+    /// <summary>
     /// Punch: within <paramref name="duration"/> the value leaves its start in the direction and by the amount of
     /// <paramref name="punch"/> and springs back, swinging out <paramref name="vibrato"/> times with falling height.
     /// <paramref name="elasticity"/> (0..1) is how far each swing back passes the start, relative to the swing out

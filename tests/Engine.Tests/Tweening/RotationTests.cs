@@ -73,4 +73,36 @@ public class RotationTests
 
         Assert.True(AngleBetween(box.Value, start * by) < 1e-4f, $"{box.Value} vs {start * by}, angle {AngleBetween(box.Value, start * by)}");
     }
+
+    [Fact]
+    public void Rotate_by_turns_past_a_half_turn_about_the_value_own_axis()
+    {
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        var tweens = new TweenManager();
+        var box = new Box<Quaternion>(start);
+        tweens.RotateBy(box.Get, box.Set, new Vector3(0f, 720f, 0f), 1f).SetEase(Ease.Linear);
+
+        tweens.Update(0.125f, 0.125f);
+        Assert.True(AngleBetween(box.Value, start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)) < 1e-4f);
+        tweens.Update(0.25f, 0.25f); // 0.375 s: 270 degrees, past any shortest path
+        Assert.True(AngleBetween(box.Value, start * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * MathF.PI)) < 1e-4f);
+        tweens.Update(0.625f, 0.625f);
+
+        Assert.True(AngleBetween(box.Value, start) < 1e-4f);
+    }
+
+    [Fact]
+    public void Rotate_by_keeps_a_concurrent_move_of_the_same_rotation()
+    {
+        var tweens = new TweenManager();
+        var box = new Box<Quaternion>(Quaternion.Identity);
+        tweens.RotateBy(box.Get, box.Set, new Vector3(0f, 0f, 90f), 1f);
+
+        tweens.Update(0.5f, 0.5f);
+        var nudge = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        box.Set(nudge * box.Value);
+        tweens.Update(0.5f, 0.5f);
+
+        Assert.True(AngleBetween(box.Value, nudge * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)) < 1e-4f);
+    }
 }
