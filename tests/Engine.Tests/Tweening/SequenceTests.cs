@@ -243,4 +243,22 @@ public class SequenceTests
         tweens.Frames(4, 0.25f);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void A_nested_tween_keeps_its_delay_and_loops_in_its_slot()
+    {
+        var tweens = new TweenManager();
+        Box<float> x = new(0f), y = new(0f);
+        var sequence = tweens.Sequence()
+            .Append(Linear(tweens, x, 1f, 0.5f).SetDelay(0.5f).SetLoops(2, LoopType.Yoyo))
+            .Append(Linear(tweens, y, 1f, 0.5f));
+
+        Assert.Equal(2f, sequence.Duration);
+        tweens.Frames(3, 0.25f); // 0.75 s
+        Assert.Equal((0.5f, 0f), (x.Value, y.Value));
+        tweens.Frames(3, 0.25f); // 1.5 s
+        Assert.Equal((0f, 0f), (x.Value, y.Value));
+        tweens.Update(0.25f, 0.25f);
+        Assert.Equal(0.5f, y.Value);
+    }
 }
