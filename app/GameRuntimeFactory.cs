@@ -2,6 +2,7 @@ using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
+using Engine.Tweening;
 
 namespace Rollway;
 
@@ -24,6 +25,7 @@ public static class GameRuntimeFactory
             logOutput = log,
         });
         runtime.AddModule(new CompositionModule());
+        runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
         return runtime;
     }
