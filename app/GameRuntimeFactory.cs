@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
@@ -27,6 +28,7 @@ public static class GameRuntimeFactory
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
+        runtime.AddModule(new AudioModule());
         return runtime;
     }
 }

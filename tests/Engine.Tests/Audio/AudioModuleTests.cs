@@ -106,6 +106,21 @@ public class AudioModuleTests
     }
 
     [Fact]
+    public void Headless_runtime_has_its_banks_before_the_first_frame_and_sounds_nowhere()
+    {
+        using var content = Content("""{ "nodes": [] }""");
+        using var runtime = content.Runtime(composition: false);
+        var audio = new AudioModule();
+
+        runtime.AddModule(audio);
+
+        Assert.True(audio.system.HaveAllBanksLoaded());
+        Assert.NotNull(audio.silentOutput);
+        Assert.False(audio.output.isAudible);
+        Assert.Same(audio, runtime.Module<AudioModule>());
+    }
+
+    [Fact]
     public void Broken_project_file_stops_the_start_with_its_place()
     {
         using var content = new TempContent()
