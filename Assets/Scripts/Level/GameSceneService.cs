@@ -3,6 +3,7 @@ using Engine;
 using Engine.Composition;
 using Engine.Rendering;
 using Engine.Tasks;
+using Engine.Tweening;
 using Game.Common;
 using Game.Session;
 using Kestrelworks.Animation;
@@ -57,8 +58,8 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
     /// <summary>"HideScene" fades to the hide colour (out-cubic), "ShowScene" to the show colour (in-cubic).</summary>
     public Task StartAnimation(string animationName) => animationName switch
     {
-        nameof(AnimationType.ShowScene) => Fade(_showColor, easeIn: true),
-        nameof(AnimationType.HideScene) => Fade(_hideColor, easeIn: false),
+        nameof(AnimationType.ShowScene) => Fade(_showColor, Ease.InCubic),
+        nameof(AnimationType.HideScene) => Fade(_hideColor, Ease.OutCubic),
         _ => throw new ArgumentException($"Unknown scene transition animation \"{animationName}\"", nameof(animationName)),
     };
 
@@ -110,12 +111,15 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
         if (_imageEffect is not null) _imageEffect.color = color;
     }
 
-    private Task Fade(Color target, bool easeIn)
+    private Task Fade(Color target, Ease ease)
     {
-        // Interim until the tweening module lands: the colour is set at once.
-        _ = easeIn;
-        _ = _transitionDuration;
-        SetImageColor(target);
-        return Task.CompletedTask;
+        var image = _imageEffect ?? throw new InvalidOperationException("The scene transition of " + node.scene.path + " has no fade image");
+        var tweens = Runtime.Tweens;
+        // A fade still running gives way, so two never fight over the colour.
+        tweens.Kill(image);
+        return tweens.To(() => image.color, c => image.color = c, target, _transitionDuration)
+            .SetEase(ease)
+            .SetTarget(image)
+            .AwaitCompletion(destroyCancellationToken);
     }
 }
