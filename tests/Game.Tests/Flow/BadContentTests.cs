@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Application;
+using Game.Level;
 using Game.Tests.Support;
 
 namespace Game.Tests.Flow;
@@ -66,7 +67,7 @@ public class BadContentTests
         host.RunUntil(() => host.Log.ErrorCount > 0, 120);
         Assert.Contains(host.LogLines(LogLevel.Error), line => line.Contains("Assets/Scenes/MainMenu.scene at nodes[0].colour", StringComparison.Ordinal));
         Assert.Equal(["Scenes/Common"], host.LoadedScenes);
-        Assert.False(host.Resolve<Level.GameSceneService>().inTransition);
+        Assert.False(host.Resolve<GameSceneService>().inTransition);
     }
 
     private static string ReplaceFirst(string text, string from, string to)

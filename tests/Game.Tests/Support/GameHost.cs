@@ -3,6 +3,7 @@ using Engine.Application;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Scenes;
+using Game.Level;
 using Rollway;
 
 namespace Game.Tests.Support;
@@ -88,6 +89,21 @@ public sealed class GameHost : IDisposable
         throw new Xunit.Sdk.XunitException($"{what ?? "The condition"} did not hold within {maxFrames} frames. Recent log:\n{RecentLog()}");
     }
 
+    /// <summary>
+    /// Starts asynchronous game code on the engine's context, as the frame loop would (its awaits then resume in
+    /// the frame loop, not on a test thread), and returns its task without running frames.
+    /// </summary>
+    public Task Start(Func<Task> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Task task = null!;
+        Runtime.Invoke(() => task = work());
+        return task;
+    }
+
+    /// <summary>Starts the work as <see cref="Start"/> does and runs frames until it ends; returns it, faulted or not.</summary>
+    public Task RunTask(Func<Task> work, int maxFrames = 600) => RunUntilDone(Start(work), maxFrames);
+
     /// <summary>Runs frames until the task ends and returns it (faulted or not); fails after <paramref name="maxFrames"/>.</summary>
     public Task RunUntilDone(Task task, int maxFrames = 600)
     {
@@ -96,10 +112,13 @@ public sealed class GameHost : IDisposable
         return task;
     }
 
+    /// <summary>Runs code on the engine's context (a signal fired as game code would fire it, a setter with side effects).</summary>
+    public void Invoke(Action action) => Runtime.Invoke(action);
+
     /// <summary>Boots and waits for the start-up transition to end on the main menu.</summary>
     public GameHost RunToMainMenu(int maxFrames = 600)
     {
-        RunUntil(() => Log.Contains("Active scene is MainMenu") && !Resolve<Level.GameSceneService>().inTransition, maxFrames, "The start-up transition");
+        RunUntil(() => Log.Contains("Active scene is MainMenu") && !Resolve<GameSceneService>().inTransition, maxFrames, "The start-up transition");
         return this;
     }
 
@@ -118,7 +137,8 @@ public sealed class GameHost : IDisposable
     public T Find<T>() where T : class =>
         Runtime.Scenes.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes");
 
-    public void Fire<T>(T signal) => Signals.Fire(signal);
+    /// <summary>Fires on the engine's context, so handlers that start asynchronous work start it in the frame loop.</summary>
+    public void Fire<T>(T signal) => Runtime.Invoke(() => Signals.Fire(signal));
 
     /// <summary>Every signal of that type fired from now on.</summary>
     public List<T> Record<T>()
