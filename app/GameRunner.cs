@@ -1,0 +1,36 @@
+using Engine.Core;
+
+namespace Rollway;
+
+/// <summary>Boots "Scenes/Common" (and the development scene), then runs frames until told to stop.</summary>
+internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
+{
+    public const string CommonScene = "Scenes/Common";
+
+    public int Run()
+    {
+        try
+        {
+            runtime.Scenes.LoadScene(CommonScene);
+            if (options.scene is not null) runtime.Scenes.LoadScene(options.scene);
+        }
+        catch (Engine.ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        int frame = 0;
+        while (!runtime.App.quitRequested && !runtime.Backend.CloseRequested)
+        {
+            if (options.frames is { } max && frame >= max) break;
+            runtime.RunFrame();
+            frame++;
+        }
+        if (options.screenshot is not null && !runtime.Backend.SaveScreenshot(options.screenshot))
+        {
+            Console.Error.WriteLine("No screenshot could be saved: " + options.screenshot);
+            return 4;
+        }
+        return runtime.Log.ErrorCount > 0 ? 1 : 0;
+    }
+}

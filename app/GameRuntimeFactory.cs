@@ -1,0 +1,30 @@
+using Engine.Composition;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Scenes;
+
+namespace Rollway;
+
+/// <summary>Builds a runtime with every engine module the game uses, on the window or headless backend.</summary>
+public static class GameRuntimeFactory
+{
+    internal static EngineRuntime Create(CommandLine options) =>
+        Create(options.headless, options.dataDir, options.assets, Console.Out);
+
+    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null)
+    {
+        ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
+        ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            contentDirectory = assets,
+            dataDirectory = dataDir,
+            virtualClock = headless,
+            backend = headless ? new HeadlessBackend() : new HeadlessBackend(),
+            logOutput = log,
+        });
+        runtime.AddModule(new CompositionModule());
+        runtime.AddModule(new PhysicsModule());
+        return runtime;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Engine.Application;
+
+/// <summary>The content folder ("Assets"): scenes, templates, resources, documents, tables, sounds, fonts.</summary>
+public sealed class ContentRoot
+{
+    public ContentRoot(string directory)
+    {
+        Directory = Path.GetFullPath(directory);
+        if (!System.IO.Directory.Exists(Directory)) throw new DirectoryNotFoundException("Content folder not found: " + Directory);
+    }
+
+    public string Directory { get; }
+
+    /// <summary>
+    /// Finds "Assets" beside the executable or in a folder above it (a build output inside the source tree),
+    /// then above the working directory.
+    /// </summary>
+    public static ContentRoot Locate(string? explicitDirectory = null)
+    {
+        if (!string.IsNullOrEmpty(explicitDirectory)) return new ContentRoot(explicitDirectory);
+        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "Assets");
+                if (System.IO.Directory.Exists(Path.Combine(candidate, "Scenes"))) return new ContentRoot(candidate);
+            }
+        }
+        throw new DirectoryNotFoundException("No content folder \"Assets\" with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Full path of a file given relative to the content folder ("Scenes/Common.scene"). Refuses paths that leave it.</summary>
+    public string GetPath(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Directory, relative.Replace('\\', '/')));
+        var root = Directory.EndsWith(Path.DirectorySeparatorChar) ? Directory : Directory + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal) && full != Directory)
+            throw new ArgumentException("Path leaves the content folder: " + relative, nameof(relative));
+        return full;
+    }
+
+    /// <summary>The path as people and messages name it: relative, with forward slashes, under "Assets/".</summary>
+    public string DisplayPath(string fullPath)
+    {
+        var rel = Path.GetRelativePath(Directory, fullPath).Replace('\\', '/');
+        return "Assets/" + rel;
+    }
+
+    public bool Exists(string relative) => File.Exists(GetPath(relative));
+
+    public string ReadText(string relative) => File.ReadAllText(GetPath(relative));
+}

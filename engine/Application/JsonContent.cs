@@ -1,0 +1,52 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine.Application;
+
+/// <summary>The one way content and records are read as JSON: fields included, comments and trailing commas allowed.</summary>
+public static class JsonContent
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            WriteIndented = true,
+            PropertyNameCaseInsensitive = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+        o.Converters.Add(new JsonStringEnumConverter());
+        o.Converters.Add(new Vector2JsonConverter());
+        o.Converters.Add(new Vector3JsonConverter());
+        o.Converters.Add(new QuaternionEulerJsonConverter());
+        o.Converters.Add(new ColorJsonConverter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    public static JsonDocumentOptions DocumentOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads a typed record from a content file; errors name the file and the line.</summary>
+    public static T Deserialize<T>(string json, string displayPath)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException(displayPath, "line 1", "the file holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(displayPath, Place(e), e.Message, e);
+        }
+    }
+
+    public static string Place(JsonException e)
+    {
+        var line = e.LineNumber is long l ? (l + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+        var col = e.BytePositionInLine is long c ? (c + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+        return string.IsNullOrEmpty(e.Path) || e.Path == "$" ? $"line {line}, column {col}" : $"line {line}, column {col} ({e.Path})";
+    }
+}

@@ -1,0 +1,81 @@
+using Engine.Core;
+
+namespace Engine.Application;
+
+/// <summary>The runtime's log: three levels, plain sentences. Keeps the recent lines so tests can read them.</summary>
+public sealed class Log
+{
+    private const int Keep = 4096;
+    private readonly Queue<LogEntry> _recent = new();
+    private readonly Time? _time;
+    private readonly object _gate = new();
+
+    public Log(Time? time = null, TextWriter? output = null)
+    {
+        _time = time;
+        Output = output;
+    }
+
+    /// <summary>Where lines are written as they come (the console for the executable); null keeps them in memory only.</summary>
+    public TextWriter? Output { get; set; }
+
+    /// <summary>Lowest level written to <see cref="Output"/>.</summary>
+    public LogLevel OutputLevel { get; set; } = LogLevel.Info;
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    public event Action<LogEntry>? Written;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, _time?.frameCount ?? 0);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            else if (level == LogLevel.Warning) WarningCount++;
+            _recent.Enqueue(entry);
+            if (_recent.Count > Keep) _recent.Dequeue();
+            if (Output is not null && level >= OutputLevel)
+            {
+                Output.WriteLine(level switch
+                {
+                    LogLevel.Warning => "Warning: " + message,
+                    LogLevel.Error => "Error: " + message,
+                    _ => message,
+                });
+                Output.Flush();
+            }
+        }
+        Written?.Invoke(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return [.. _recent];
+        }
+    }
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        lock (_gate)
+        {
+            foreach (var e in _recent)
+            {
+                if ((level is null || e.level == level) && e.message.Contains(text, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
+    }
+}

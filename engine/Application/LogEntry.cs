@@ -1,0 +1,3 @@
+namespace Engine.Application;
+
+public readonly record struct LogEntry(LogLevel level, string message, int frame);

@@ -1,0 +1,6 @@
+namespace Engine.Composition;
+
+public interface IFactory<out T>
+{
+    T Create();
+}

@@ -1,0 +1,21 @@
+using Engine.Application;
+
+namespace Engine.Core;
+
+public sealed class EngineOptions
+{
+    /// <summary>The content folder; found above the executable when null.</summary>
+    public string? contentDirectory { get; init; }
+
+    /// <summary>Where save data and caches go; the user's data folder when null.</summary>
+    public string? dataDirectory { get; init; }
+
+    /// <summary>The virtual clock advances exactly one fixed step per frame (headless runs, tests).</summary>
+    public bool virtualClock { get; init; } = true;
+
+    public IBackend? backend { get; init; }
+
+    public TextWriter? logOutput { get; init; }
+
+    public LogLevel logOutputLevel { get; init; } = LogLevel.Info;
+}

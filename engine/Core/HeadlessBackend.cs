@@ -1,0 +1,19 @@
+namespace Engine.Core;
+
+/// <summary>No window, no sound device: input comes only from injection.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public bool IsHeadless => true;
+
+    public bool CloseRequested => false;
+
+    public void Attach(EngineRuntime runtime)
+    {
+    }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Dispose()
+    {
+    }
+}

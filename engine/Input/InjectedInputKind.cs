@@ -1,0 +1,10 @@
+namespace Engine.Input;
+
+public enum InjectedInputKind
+{
+    PointerMove,
+    Button,
+    Key,
+    Axis,
+    Touch,
+}

@@ -1,0 +1,11 @@
+using Engine.Scenes;
+
+namespace Engine.Rendering;
+
+/// <summary>A colour laid over the whole screen, above the UI (the scene transition's fade). Higher order draws later.</summary>
+public sealed class FullScreenImage : Component
+{
+    public Color color = Color.Clear;
+
+    public int sortOrder;
+}
