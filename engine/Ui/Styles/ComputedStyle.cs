@@ -7,11 +7,12 @@ internal sealed class ComputedStyle
 {
     public readonly StyleValue[] values = new StyleValue[StylePropertyInfo.Count];
 
-    private static readonly StyleValue[] _defaults = BuildDefaults();
-
     private static readonly StyleProperty[] _allProperties = [StyleProperty.All];
     private static readonly float[] _zeroTimes = [0f];
     private static readonly EasingMode[] _easeOnly = [EasingMode.Ease];
+
+    // after the arrays above: static fields initialise in order
+    private static readonly StyleValue[] _defaults = BuildDefaults();
 
     private static StyleValue[] BuildDefaults()
     {
