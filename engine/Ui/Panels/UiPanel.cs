@@ -110,6 +110,8 @@ public sealed class UiPanel
         foreach (var side in (ReadOnlySpan<StyleProperty>)[StyleProperty.Left, StyleProperty.Top, StyleProperty.Right, StyleProperty.Bottom])
             root.style.Set(side, StyleValue.OfLength(Length.Zero));
         root.SetPseudoState(PseudoStates.Root, true);
+        // a document's root fills the screen; only what it holds takes the pointer
+        root.pickingMode = PickingMode.Ignore;
         visualTree.HierarchyInsert(index, root);
     }
 
