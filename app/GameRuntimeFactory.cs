@@ -2,6 +2,7 @@ using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
+using Engine.Ui;
 
 namespace Rollway;
 
@@ -25,6 +26,7 @@ public static class GameRuntimeFactory
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new PhysicsModule());
+        runtime.AddModule(new UiModule());
         return runtime;
     }
 }
