@@ -10,6 +10,12 @@ public sealed class InlineStyle
 {
     internal InlineStyle(VisualElement owner) => _owner = owner;
 
+    // the set values are one bit each in a 64-bit mask
+    static InlineStyle()
+    {
+        if (StylePropertyInfo.Count > 64) throw new InvalidOperationException("Too many style properties for the inline mask.");
+    }
+
     private readonly VisualElement _owner;
     internal readonly StyleValue[] values = new StyleValue[StylePropertyInfo.Count];
     internal ulong mask;

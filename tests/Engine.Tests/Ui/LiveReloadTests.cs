@@ -82,4 +82,17 @@ public class LiveReloadTests : IDisposable
         Assert.Equal(0, assets.CheckForChanges());
         Assert.Single(log, m => m.StartsWith("Error", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Themes_load_by_resource_name_and_a_missing_one_gives_none()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "Resources", "UiThemes"));
+        Write("Resources/UiThemes/MoonTheme.uss", ":root { --accent: #ff0000; }");
+        var assets = new UiAssets(_folder);
+        var moon = assets.LoadThemeStyleSheet("UiThemes/MoonTheme");
+        Assert.NotNull(moon);
+        Assert.Equal("Resources/UiThemes/MoonTheme.uss", moon.path);
+        Assert.Same(moon, assets.LoadThemeStyleSheet("UiThemes/MoonTheme"));
+        Assert.Null(assets.LoadThemeStyleSheet("UiThemes/PlutoTheme"));
+    }
 }
