@@ -13,6 +13,25 @@ public sealed class UiDocumentAsset
         _roots = roots;
         _sheets = sheets;
         _log = log;
+        WatchTemplates(roots);
+    }
+
+    // a reloaded template changes every document that clones it
+    private void WatchTemplates(List<UiNode> nodes)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.template != null && _watched.Add(node.template)) node.template.reloaded += OnTemplateReloaded;
+            WatchTemplates(node.children);
+        }
+    }
+
+    private readonly HashSet<UiDocumentAsset> _watched = new();
+
+    private void OnTemplateReloaded(UiDocumentAsset template)
+    {
+        version++;
+        reloaded?.Invoke(this);
     }
 
     private List<UiNode> _roots;
@@ -82,6 +101,7 @@ public sealed class UiDocumentAsset
     {
         _roots = other._roots;
         _sheets = other._sheets;
+        WatchTemplates(_roots);
         lock (_reported) _reported.Clear();
         version++;
         reloaded?.Invoke(this);

@@ -95,4 +95,21 @@ public class LiveReloadTests : IDisposable
         Assert.Same(moon, assets.LoadThemeStyleSheet("UiThemes/MoonTheme"));
         Assert.Null(assets.LoadThemeStyleSheet("UiThemes/PlutoTheme"));
     }
+
+    [Fact]
+    public void A_changed_template_rebuilds_the_documents_that_clone_it()
+    {
+        Write("Ui/Item.uxml", "<UiDocument><Label name=\"Name\" text=\"old\" /></UiDocument>");
+        Write("Ui/List.uxml", "<UiDocument><Template name=\"Item\" src=\"Item.uxml\" /><Instance template=\"Item\" /></UiDocument>");
+        var assets = new UiAssets(_folder);
+        var panel = new UiPanel();
+        var document = new PanelDocument(panel, assets.LoadDocument("Ui/List"));
+        int reloads = 0;
+        document.reloaded += _ => reloads++;
+
+        Write("Ui/Item.uxml", "<UiDocument><Label name=\"Name\" text=\"new\" /></UiDocument>");
+        assets.CheckForChanges();
+        Assert.Equal(1, reloads);
+        Assert.Equal("new", document.rootVisualElement.Q<Label>("Name")!.text);
+    }
 }
