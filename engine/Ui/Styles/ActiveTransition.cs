@@ -17,7 +17,7 @@ internal sealed class ActiveTransition
         double t = (elapsed - delay) / duration;
         if (t <= 0) { value = from; return false; }
         if (t >= 1) { value = to; return true; }
-        float k = Easing.Evaluate(easing, (float)t);
+        float k = TransitionEasing.Evaluate(easing, (float)t);
         value = to;
         value.v = from.v + (to.v - from.v) * k;
         return false;

@@ -79,5 +79,5 @@ public class TransitionTests
     [InlineData(EasingMode.EaseInOut, 0.5f)]
     [InlineData(EasingMode.EaseOutBounce, 0.765625f)]
     public void Easings_at_halfway(EasingMode mode, float expected) =>
-        Assert.Equal(expected, Easing.Evaluate(mode, 0.5f), 4);
+        Assert.Equal(expected, TransitionEasing.Evaluate(mode, 0.5f), 4);
 }

@@ -1,7 +1,7 @@
 namespace Engine.Ui;
 
 /// <summary>Evaluates the timing functions of transitions; t runs from 0 to 1.</summary>
-public static class Easing
+public static class TransitionEasing
 {
     public static float Evaluate(EasingMode mode, float t)
     {
