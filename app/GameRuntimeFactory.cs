@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.Ui;
 
 namespace Rollway;
 
@@ -29,6 +30,7 @@ public static class GameRuntimeFactory
         runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
         runtime.AddModule(new AudioModule());
+        runtime.AddModule(new UiModule());
         return runtime;
     }
 }
