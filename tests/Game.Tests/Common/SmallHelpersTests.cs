@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using Engine.Ui;
 using Kestrelworks.Common;
 using Kestrelworks.Common.Container;
 
@@ -18,7 +18,7 @@ public class SmallHelpersTests
 
     [Fact]
     public void A_rectangle_moves_and_keeps_its_size() =>
-        Assert.Equal(new RectangleF(3, -1, 4, 5), new RectangleF(1, 2, 4, 5).AddPosition(new Vector2(2, -3)));
+        Assert.Equal(new UiRect(3, -1, 4, 5), new UiRect(1, 2, 4, 5).AddPosition(new Vector2(2, -3)));
 
     [Fact]
     public void Collections_are_empty_when_they_hold_nothing()
