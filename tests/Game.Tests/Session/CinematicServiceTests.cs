@@ -7,14 +7,12 @@ namespace Game.Tests.Session;
 
 public class CinematicServiceTests
 {
-    private static TempAssets GameWithModes(string level1Mode, string level2Mode)
-    {
-        var assets = TempAssets.CopyOfGame();
-        assets.Edit("Resources/LevelsSettings.json", t => t
-            .Replace("\"_scenePath\": \"Scenes/Levels/MoonLevel01\",", $"\"_scenePath\": \"Scenes/Levels/MoonLevel01\", \"_cinematicMode\": \"{level1Mode}\",", StringComparison.Ordinal)
-            .Replace("\"_scenePath\": \"Scenes/Levels/MoonLevel02\",", $"\"_scenePath\": \"Scenes/Levels/MoonLevel02\", \"_cinematicMode\": \"{level2Mode}\",", StringComparison.Ordinal));
-        return assets;
-    }
+    private static TempAssets GameWithModes(string level1Mode, string level2Mode) =>
+        TempAssets.CopyOfGame().EditCatalog(levels =>
+        {
+            TempAssets.Entry(levels, "MoonLevel01")["_cinematicMode"] = level1Mode;
+            TempAssets.Entry(levels, "MoonLevel02")["_cinematicMode"] = level2Mode;
+        });
 
     private static (GameHost host, List<CinematicEvent.Type> cinematic, List<PauseGameEvent.Type> pause) OnFirstLevel(TempAssets assets)
     {

@@ -48,6 +48,28 @@ public sealed class TempAssets : IDisposable
         return Write(relative, after);
     }
 
+    /// <summary>Changes the catalog's entries as JSON ("levels" array), then writes it back.</summary>
+    public TempAssets EditCatalog(Action<System.Text.Json.Nodes.JsonArray> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        const string file = "Resources/LevelsSettings.json";
+        var root = System.Text.Json.Nodes.JsonNode.Parse(Read(file))!.AsObject();
+        change(root["levels"]!.AsArray());
+        return Write(file, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>The catalog entry whose scene path ends with the name ("MoonLevel01"), to change in <see cref="EditCatalog"/>.</summary>
+    public static System.Text.Json.Nodes.JsonObject Entry(System.Text.Json.Nodes.JsonArray levels, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        foreach (var entry in levels)
+        {
+            var o = entry!.AsObject();
+            if (o["_scenePath"]?.GetValue<string>().EndsWith(sceneName, StringComparison.Ordinal) == true) return o;
+        }
+        throw new InvalidOperationException("No catalog entry for " + sceneName);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         Directory.CreateDirectory(to);

@@ -8,7 +8,7 @@ using Game.Tests.Support;
 using Kestrelworks.Animation;
 using Kestrelworks.Scenes;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Transitions;
 
 public class GameSceneServiceTests
 {

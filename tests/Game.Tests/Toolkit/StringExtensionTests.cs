@@ -1,7 +1,7 @@
 using Kestrelworks.Common;
 using static Kestrelworks.Common.StringExtension;
 
-namespace Game.Tests.Common;
+namespace Game.Tests.Toolkit;
 
 public class StringExtensionTests
 {

@@ -3,7 +3,7 @@ using Engine.Ui;
 using Kestrelworks.Common;
 using Kestrelworks.Common.Container;
 
-namespace Game.Tests.Common;
+namespace Game.Tests.Toolkit;
 
 public class SmallHelpersTests
 {

@@ -2,7 +2,7 @@ using Engine.Scenes;
 using Game.Tests.Support;
 using Kestrelworks.Common;
 
-namespace Game.Tests.Common;
+namespace Game.Tests.Toolkit;
 
 public class ComponentLookupTests
 {

@@ -2,7 +2,7 @@ using Game.Common;
 using Game.Level;
 using Game.Tests.Support;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Transitions;
 
 public class ScenesConfigurationTests
 {

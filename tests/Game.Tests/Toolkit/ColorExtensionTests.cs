@@ -1,7 +1,7 @@
 using Engine;
 using Kestrelworks.Common;
 
-namespace Game.Tests.Common;
+namespace Game.Tests.Toolkit;
 
 public class ColorExtensionTests
 {
