@@ -1,7 +1,10 @@
+using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
+using Engine.Tweening;
+using Engine.Ui;
 
 namespace Rollway;
 
@@ -24,7 +27,10 @@ public static class GameRuntimeFactory
             logOutput = log,
         });
         runtime.AddModule(new CompositionModule());
+        runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
+        runtime.AddModule(new AudioModule());
+        runtime.AddModule(new UiModule());
         return runtime;
     }
 }
