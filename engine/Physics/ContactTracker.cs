@@ -190,6 +190,7 @@ internal sealed class ContactTracker
                 var bodyB = sb.RigidBody;
                 var positionB = bodyB.Position;
                 var orientationB = bodyB.Orientation;
+                if (BoxOverlap(sa, sb) <= 0f) continue;
                 if (NarrowPhase.Overlap(sa, sb, orientationA, orientationB, positionA, positionB)) return true;
             }
         }
@@ -212,6 +213,9 @@ internal sealed class ContactTracker
                 var bodyB = sb.RigidBody;
                 var positionB = bodyB.Position;
                 var orientationB = bodyB.Orientation;
+                // Separating the boxes along one axis separates the shapes, so the depth cannot exceed the boxes' overlap:
+                // blocks that only share a face are settled here, without the exact test.
+                if (BoxOverlap(sa, sb) <= ReportedPenetration) continue;
                 if (!NarrowPhase.Collision(sa, sb, orientationA, orientationB, positionA, positionB,
                         out JVector pointA, out JVector pointB, out JVector n, out float penetration)) continue;
                 if (penetration <= ReportedPenetration) continue;
@@ -224,6 +228,20 @@ internal sealed class ContactTracker
         point = Vector3.Zero;
         normal = Vector3.Zero;
         return false;
+    }
+
+    /// <summary>
+    /// The smallest overlap, over the three axes, of the two shapes' world boxes (negative when apart). The library
+    /// keeps those boxes tight and current after each step.
+    /// </summary>
+    private static float BoxOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var boxA = a.WorldBoundingBox;
+        var boxB = b.WorldBoundingBox;
+        float x = MathF.Min(boxA.Max.X, boxB.Max.X) - MathF.Max(boxA.Min.X, boxB.Min.X);
+        float y = MathF.Min(boxA.Max.Y, boxB.Max.Y) - MathF.Max(boxA.Min.Y, boxB.Min.Y);
+        float z = MathF.Min(boxA.Max.Z, boxB.Max.Z) - MathF.Max(boxA.Min.Z, boxB.Min.Z);
+        return MathF.Min(x, MathF.Min(y, z));
     }
 
     private static bool HasCollisionListener(Collider c)

@@ -53,6 +53,14 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    /// <summary>From a drawing mesh's 16-bit index list.</summary>
+    public void SetMesh(Vector3[] meshVertices, ReadOnlySpan<ushort> meshTriangles)
+    {
+        var indices = new int[meshTriangles.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = meshTriangles[i];
+        SetMesh(meshVertices, indices);
+    }
+
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> output, bool allowConcave)
     {
         if (_vertices.Length == 0) return;

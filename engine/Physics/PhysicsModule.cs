@@ -92,7 +92,8 @@ public sealed class PhysicsModule : IEngineModule, IDisposable
 
     /// <summary>
     /// The first solid collider along the ray within <paramref name="maxDistance"/>, on a layer of
-    /// <paramref name="layerMask"/> (default: <see cref="defaultRaycastLayers"/>). Triggers are not hit.
+    /// <paramref name="layerMask"/> (default: <see cref="defaultRaycastLayers"/>). Triggers are not hit, nor a
+    /// collider the ray starts inside. A camera ray passes its origin and direction.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int? layerMask = null)
     {
@@ -100,9 +101,6 @@ public sealed class PhysicsModule : IEngineModule, IDisposable
         w.SyncTransforms();
         return _queries!.Raycast(origin, direction, out hit, maxDistance, layerMask ?? _defaultRaycastLayers);
     }
-
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int? layerMask = null) =>
-        Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
 
     /// <summary>Colliders overlapping the sphere, into <paramref name="results"/> (cleared first) in a stable order; the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int? layerMask = null, bool includeTriggers = false)

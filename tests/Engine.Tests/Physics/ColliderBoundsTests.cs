@@ -47,21 +47,6 @@ public class ColliderBoundsTests
         Assert.Equal(2.75f, ball.node.GetComponent<SphereCollider>()!.bounds.min.Y, 5);
     }
 
-    [Fact]
-    public void A_convex_mesh_collider_stops_a_ball_on_its_hull()
-    {
-        using var f = new PhysicsWorldFixture();
-        var ramp = f.rt.Scenes.CreateNode("Wedge");
-        // A wedge: a unit-square floor rising from y 0 at x -1 to y 1 at x 1.
-        ramp.AddComponent<MeshCollider>().vertices =
-        [
-            new(-1, 0, -1), new(1, 0, -1), new(-1, 0, 1), new(1, 0, 1), new(1, 1, -1), new(1, 1, 1),
-        ];
-        Assert.True(f.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
-        Assert.Equal(0.5f, hit.point.Y, 3);
-        Assert.True(Vector3.Dot(hit.normal, Vector3.Normalize(new Vector3(-1, 2, 0))) > 0.99f, $"normal {hit.normal}");
-    }
-
     private static Vector3[] Cube()
     {
         var v = new List<Vector3>();

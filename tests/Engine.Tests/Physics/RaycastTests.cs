@@ -60,7 +60,7 @@ public class RaycastTests
         using var f = WithBlock();
         f.Trigger("Zone", new Vector3(2, 0, 0), Vector3.One);
         f.Box("Hidden", new Vector3(3, 0, 0), Vector3.One, "IgnoreRaycast");
-        Assert.True(f.physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out var hit));
+        Assert.True(f.physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("Block", hit.node.name);
     }
 
