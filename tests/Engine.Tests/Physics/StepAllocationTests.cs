@@ -68,7 +68,9 @@ public class StepAllocationTests
         var hit = new List<Collider>(16);
         f.rt.RunFrames(240);
         foreach (var ball in balls) ball.velocity = new Vector3(1, 0, 0.5f);
-        Play(f, balls, hit); // warm up: buffers reach their size, code is compiled
+        // Warm up: the library's pools and our buffers reach the size this course needs, the code is compiled.
+        Play(f, balls, hit);
+        Play(f, balls, hit);
 
         var counters = f.rt.Scenes.loadedScenes[0].rootNodes.Select(n => n.GetComponent<Counter>()).OfType<Counter>().ToArray();
         int callsBefore = counters.Sum(c => c.calls);
