@@ -24,7 +24,7 @@ public sealed class Collision
     /// <summary>The physics layer of the other collider's node.</summary>
     public int layer => collider.node.layer;
 
-    /// <summary>Whether the other collider is a trigger volume (only kinematic and static pairs report a trigger here).</summary>
+    /// <summary>Whether the other collider is a trigger volume; pairs with a trigger report trigger callbacks, so this is false here.</summary>
     public bool isTrigger => collider.isTrigger;
 
     /// <summary>Velocity of the other side minus velocity of this side, just before the step in which they met.</summary>
