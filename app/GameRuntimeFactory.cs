@@ -1,6 +1,8 @@
 using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Raylib;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Rollway;
@@ -11,7 +13,7 @@ public static class GameRuntimeFactory
     internal static EngineRuntime Create(CommandLine options) =>
         Create(options.headless, options.dataDir, options.assets, Console.Out);
 
-    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null)
+    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null)
     {
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
@@ -20,11 +22,12 @@ public static class GameRuntimeFactory
             contentDirectory = assets,
             dataDirectory = dataDir,
             virtualClock = headless,
-            backend = headless ? new HeadlessBackend() : new HeadlessBackend(),
+            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend()),
             logOutput = log,
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new PhysicsModule());
+        runtime.AddModule(new RenderingModule());
         return runtime;
     }
 }
