@@ -25,15 +25,21 @@ public sealed class MaterialLibrary
     /// <summary>Registers a material made in code under a path.</summary>
     public void Add(string path, Material material) => _cache[path] = material;
 
+    /// <summary>The palette last applied; materials read later take its colours too.</summary>
+    public Palette? palette { get; private set; }
+
     /// <summary>Writes the palette's colours into the shared materials that name them.</summary>
     public void ApplyPalette(Palette palette)
     {
-        foreach (var m in _cache.Values)
-        {
-            if (m.paletteColors is null) continue;
-            foreach (var (property, colourName) in m.paletteColors)
-                if (palette.TryGetColor(colourName, out var c)) m.SetColor(property, c.WithAlpha(m.transparent ? m.GetColor(property).a : c.a));
-        }
+        this.palette = palette;
+        foreach (var m in _cache.Values) Apply(m, palette);
+    }
+
+    private static void Apply(Material m, Palette palette)
+    {
+        if (m.paletteColors is null) return;
+        foreach (var (property, colourName) in m.paletteColors)
+            if (palette.TryGetColor(colourName, out var c)) m.SetColor(property, c);
     }
 
     private ContentException Missing(string path) =>
@@ -48,6 +54,7 @@ public sealed class MaterialLibrary
         foreach (var (k, v) in file.colors) m.SetColor(k, v);
         foreach (var (k, v) in file.floats) m.SetFloat(k, v);
         if (file.paletteColors.Count > 0) m.paletteColors = file.paletteColors;
+        if (palette is not null) Apply(m, palette);
         if (file.shader is not (Material.LitShader or Material.UnlitShader))
             throw new ContentException(display, "shader", $"unknown shader \"{file.shader}\" (expected \"Lit\" or \"Unlit\")");
         return m;
