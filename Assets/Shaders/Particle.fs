@@ -6,6 +6,8 @@ out vec4 finalColor;
 void main()
 {
     float d = length(fragTexCoord - vec2(0.5)) * 2.0;
-    float a = 1.0 - smoothstep(0.35, 1.0, d);
+    // A bright core fading softly to the quad's edge.
+    float a = clamp(1.0 - d, 0.0, 1.0);
+    a = a * a * (1.5 - 0.5 * a);
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }

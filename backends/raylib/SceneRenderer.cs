@@ -243,7 +243,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 d.emission = default;
             }
             if (count == 0) continue;
+            // Changing the blend mode flushes Raylib's batch, which leaves no program bound: enable ours after it.
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableShader(_particles.id);
             _quad.DrawInstanced(_staging, count);
         }
         Rlgl.EnableBackfaceCulling();
