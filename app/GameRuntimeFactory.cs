@@ -11,7 +11,8 @@ namespace Rollway;
 public static class GameRuntimeFactory
 {
     internal static EngineRuntime Create(CommandLine options) =>
-        Create(options.headless, options.dataDir, options.assets, Console.Out);
+        Create(options.headless, options.dataDir, options.assets, Console.Out,
+            options.headless ? null : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null }));
 
     public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null)
     {

@@ -44,6 +44,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public uint vao => _mesh.VaoId;
 
+    public Mesh raylibMesh => _mesh;
+
     /// <summary>Sends changed vertices (a deformed mesh) to the GPU.</summary>
     public void Refresh()
     {

@@ -36,6 +36,28 @@ internal sealed class PostProcessor : IDisposable
     /// <summary>Reads <paramref name="scene"/> and writes the finished image into <paramref name="output"/>, left bound.</summary>
     public void Apply(in RenderTarget scene, in RenderTarget output, in PostProcessSettings settings)
     {
+        Prepare(scene, settings);
+        RL.BeginTextureMode(output.texture);
+        Composite(scene, output.width, output.height);
+    }
+
+    /// <summary>The same, straight into the window.</summary>
+    public void ApplyToScreen(in RenderTarget scene, int width, int height, in PostProcessSettings settings)
+    {
+        Prepare(scene, settings);
+        Composite(scene, width, height);
+    }
+
+    private void Composite(in RenderTarget scene, int width, int height)
+    {
+        RL.SetShaderValueTexture(_composite.shader, _bloomTexture, _bloomA.texture.Texture);
+        RL.BeginShaderMode(_composite.shader);
+        scene.Draw(0, 0, width, height);
+        RL.EndShaderMode();
+    }
+
+    private void Prepare(in RenderTarget scene, in PostProcessSettings settings)
+    {
         int bw = Math.Max(1, scene.width / 4), bh = Math.Max(1, scene.height / 4);
         _bloomA.Ensure(bw, bh);
         _bloomB.Ensure(bw, bh);
@@ -63,11 +85,6 @@ internal sealed class PostProcessor : IDisposable
         ShaderProgram.Set(_contrast, Math.Clamp(settings.contrast, -1f, 1f));
         ShaderProgram.Set(_filter, settings.colorFilter.Rgb());
         ShaderProgram.Set(_hue, settings.hueShift);
-        RL.BeginTextureMode(output.texture);
-        RL.SetShaderValueTexture(_composite.shader, _bloomTexture, _bloomA.texture.Texture);
-        RL.BeginShaderMode(_composite.shader);
-        scene.Draw(0, 0, output.width, output.height);
-        RL.EndShaderMode();
     }
 
     private static void Pass(ShaderProgram program, in RenderTarget from, in RenderTarget to)

@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IBackend, IRenderer
         _windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        _renderer = new SceneRenderer(runtime.Content);
+        _renderer = new SceneRenderer(runtime.Content, _options.keepLastFrame);
         runtime.Loop.Register(FramePhase.Input, PollInput, order: -900);
         runtime.Loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.Loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);

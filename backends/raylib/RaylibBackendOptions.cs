@@ -16,6 +16,9 @@ public sealed class RaylibBackendOptions
 
     public bool msaa { get; init; } = true;
 
+    /// <summary>Builds each frame off-screen so the last one can be saved (costs one more full-screen copy).</summary>
+    public bool keepLastFrame { get; init; }
+
     /// <summary>Raylib's information lines too, not only its warnings and errors.</summary>
     public bool verboseRaylibLog { get; init; }
 }

@@ -9,9 +9,10 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/>: the frame is built in an off-screen target (so the last frame can be saved),
-/// opaque meshes as one instanced call per mesh, then transparent meshes far to near, particles, post-processing,
-/// world texts; the UI draws on top and the overlay last.
+/// Draws a <see cref="RenderFrame"/>: opaque meshes as one instanced call per mesh, the background behind them, then
+/// transparent meshes far to near, particles, post-processing and world texts; the UI draws on top and the overlay
+/// last. When the last frame must be kept (a screenshot was asked for) the frame is built off-screen and shown
+/// with one more copy; otherwise it goes straight to the window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,6 +20,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _particles;
+    private readonly ShaderProgram _background;
+    private readonly bool _keepLastFrame;
+    private readonly int _bgTop, _bgBottom;
+    private int _width, _height;
     private readonly PostProcessor _post;
     private readonly TextDrawer _text;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -34,8 +39,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
     private int _frameNumber;
 
-    public SceneRenderer(ContentRoot content)
+    public SceneRenderer(ContentRoot content, bool keepLastFrame)
     {
+        _keepLastFrame = keepLastFrame;
+        _background = new ShaderProgram(content, "Background.vs", "Background.fs");
+        _bgTop = _background.Location("colorTop");
+        _bgBottom = _background.Location("colorBottom");
         _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
         _post = new PostProcessor(content);
@@ -60,17 +69,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int meshCount => _meshes.Count;
 
-    /// <summary>Starts a frame: the off-screen frame target is bound until <see cref="EndFrame"/>.</summary>
+    /// <summary>Starts a frame; with a kept frame, its off-screen target stays bound until <see cref="EndFrame"/>.</summary>
     public void BeginFrame(int width, int height)
     {
-        _frame.Ensure(width, height);
-        RL.BeginTextureMode(_frame.texture);
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        if (_keepLastFrame)
+        {
+            _frame.Ensure(_width, _height);
+            RL.BeginTextureMode(_frame.texture);
+        }
         RL.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    /// <summary>Shows the frame target on the screen.</summary>
+    /// <summary>Shows the kept frame on the screen.</summary>
     public void EndFrame(int screenWidth, int screenHeight)
     {
+        if (!_keepLastFrame) return;
         RL.EndTextureMode();
         RL.ClearBackground(Raylib_cs.Color.Black);
         _frame.Draw(0, 0, screenWidth, screenHeight);
@@ -83,25 +98,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool post = f.quality.postProcessing;
         if (post)
         {
-            _scene.Ensure(_frame.width, _frame.height);
+            _scene.Ensure(_width, _height);
             RL.BeginTextureMode(_scene.texture);
+            RL.ClearBackground(Raylib_cs.Color.Blank);
         }
-        DrawBackground(f, _frame.width, _frame.height);
         if (f.hasCamera) Draw3D(f);
+        else DrawBackground(f, depthTested: false);
         if (post)
         {
             RL.EndTextureMode();
-            _post.Apply(_scene, _frame, f.postProcess);
+            if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess);
+            else _post.ApplyToScreen(_scene, _width, _height, f.postProcess);
         }
-        float scale = _frame.height / (float)Math.Max(1, f.screen.height);
+        float scale = _height / (float)Math.Max(1, f.screen.height);
         foreach (var t in f.texts)
             _text.DrawCentered(t.text, t.screenPosition * scale, t.pixelSize * scale, t.color.ToRaylib());
     }
 
     public void RenderOverlay(RenderFrame f)
     {
-        foreach (var fill in f.fullScreen) RL.DrawRectangle(0, 0, _frame.width, _frame.height, fill.color.ToRaylib());
-        float scale = _frame.height / (float)Math.Max(1, f.screen.height);
+        foreach (var fill in f.fullScreen) RL.DrawRectangle(0, 0, _width, _height, fill.color.ToRaylib());
+        float scale = _height / (float)Math.Max(1, f.screen.height);
         var overlay = f.overlay;
         for (int i = 0; i < overlay.labels.Count; i++)
         {
@@ -115,12 +132,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Saves the last finished frame as PNG.</summary>
+    /// <summary>Saves the last finished frame as PNG (read back from the window when it was not kept).</summary>
     public bool SaveFrame(string path)
     {
-        if (!_frame.valid) return false;
-        var image = RL.LoadImageFromTexture(_frame.texture.Texture);
-        RL.ImageFlipVertical(ref image);
+        Raylib_cs.Image image;
+        if (_keepLastFrame && _frame.valid)
+        {
+            image = RL.LoadImageFromTexture(_frame.texture.Texture);
+            RL.ImageFlipVertical(ref image);
+        }
+        else
+        {
+            image = RL.LoadImageFromScreen();
+        }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = RL.ExportImage(image, path);
@@ -128,18 +152,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ok;
     }
 
-    private static void DrawBackground(RenderFrame f, int w, int h)
+    /// <summary>The gradient (or the camera's colour); on the far plane when depth tested, so it fills only the gaps.</summary>
+    private void DrawBackground(RenderFrame f, bool depthTested)
     {
         var s = f.settings;
-        var top = s.backgroundGradient || !f.hasCamera ? s.backgroundTop : f.camera.backgroundColor;
-        var bottom = s.backgroundGradient || !f.hasCamera ? s.backgroundBottom : f.camera.backgroundColor;
-        // Alpha 0: the background never glows in the bloom.
-        RL.ClearBackground(top.WithAlpha(0).ToRaylib());
+        bool gradient = s.backgroundGradient || !f.hasCamera;
+        var top = gradient ? s.backgroundTop : f.camera.backgroundColor;
+        var bottom = gradient ? s.backgroundBottom : f.camera.backgroundColor;
         Rlgl.DrawRenderBatchActive();
+        if (depthTested) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        RL.DrawRectangleGradientV(0, 0, w, h, top.WithAlpha(0).ToRaylib(), bottom.WithAlpha(0).ToRaylib());
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_background.id);
+        ShaderProgram.Set(_bgTop, top.Rgb());
+        ShaderProgram.Set(_bgBottom, bottom.Rgb());
+        _quad.DrawInstanced(_staging, 1);
+        Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void Draw3D(RenderFrame f)
@@ -168,6 +201,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableColorBlend();
         DrawRuns(CollectionsMarshal.AsSpan(f.opaque));
+        Rlgl.DisableShader();
+        DrawBackground(f, depthTested: true);
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(_lit.id);
 
         Rlgl.EnableColorBlend();
         Rlgl.ColorMask(true, true, true, false);
@@ -300,6 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _text.Dispose();
         _lit.Dispose();
         _particles.Dispose();
+        _background.Dispose();
         _frame.Dispose();
         _scene.Dispose();
         if (_staging is not null) NativeMemory.Free(_staging);

@@ -308,7 +308,8 @@ public sealed class RenderingModule : IEngineModule
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
         if (a.lit != b.lit) return a.lit ? -1 : 1;
-        if (ReferenceEquals(a.mesh, b.mesh)) return 0;
+        // Near to far within a mesh: hidden pixels then fail the depth test before shading.
+        if (ReferenceEquals(a.mesh, b.mesh)) return a.depth.CompareTo(b.depth);
         return RuntimeHelpers.GetHashCode(a.mesh).CompareTo(RuntimeHelpers.GetHashCode(b.mesh));
     }
 
