@@ -96,7 +96,12 @@ public sealed class RenderingModule : IEngineModule
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(ParticleSystem p) => AddOnce(_particleSystems, p);
     internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
-    internal void Add(WorldText t) => AddOnce(_texts, t);
+    internal void Add(WorldText t)
+    {
+        AddOnce(_texts, t);
+        if (renderSettings.palette is { } p) t.ApplyPalette(p);
+    }
+
     internal void Remove(WorldText t) => _texts.Remove(t);
     internal void Add(PostProcessVolume v) => AddOnce(_volumes, v);
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
@@ -143,6 +148,7 @@ public sealed class RenderingModule : IEngineModule
         materials.ApplyPalette(palette);
         foreach (var l in _lights)
             if (l.usePalette) ApplyPalette(l, palette);
+        foreach (var t in _texts) t.ApplyPalette(palette);
     }
 
     private static void ApplyPalette(Light light, Palette palette)

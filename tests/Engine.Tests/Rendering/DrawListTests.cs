@@ -88,4 +88,44 @@ public class DrawListTests
 
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Full_screen_images_are_drawn_in_their_order_and_clear_ones_are_left_out()
+    {
+        using var f = new RenderingFixture();
+        var fade = f.Node("Fade").AddComponent<FullScreenImage>();
+        fade.color = Color.Black;
+        fade.sortOrder = 10;
+        var flash = f.Node("Flash").AddComponent<FullScreenImage>();
+        flash.color = Color.White.WithAlpha(0.5f);
+        flash.sortOrder = -1;
+        f.Node("Hidden").AddComponent<FullScreenImage>();
+
+        var overlay = f.Rendering.GatherOverlay().fullScreen;
+
+        Assert.Equal([-1, 10], overlay.Select(d => d.sortOrder));
+        fade.node.SetActive(false);
+        Assert.Single(f.Rendering.GatherOverlay().fullScreen);
+    }
+
+    [Fact]
+    public void A_world_text_is_placed_on_the_screen_with_its_line_height_in_pixels_and_takes_the_palette_colour()
+    {
+        using var f = new RenderingFixture();
+        f.Content.Write("Resources/Palettes/Night.json", """{ "colors": { "text": "#ff0000" } }""");
+        f.Rendering.screen.Set(1280, 720, 96);
+        f.Camera(new Vector3(0, 0, -10), size: 5);
+        var hint = f.Node("Hint", new Vector3(0, 2.5f, 0)).AddComponent<WorldText>();
+        hint.text = "Tap";
+        hint.fontSize = 0.5f;
+        hint.color = Color.White.WithAlpha(0.5f);
+        hint.paletteColor = "text";
+
+        f.Rendering.SetPalette("Night");
+        var text = Assert.Single(f.Rendering.GatherFrame().texts);
+
+        Assert.Equal(new Vector2(640, 180), text.screenPosition);
+        Assert.Equal(36f, text.pixelSize, 3);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), text.color);
+    }
 }
