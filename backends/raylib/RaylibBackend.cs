@@ -36,6 +36,9 @@ public sealed class RaylibBackend : IBackend, IRenderer
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        // Raylib's window library crashes the process when X11 has no display, so ask before it does.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display (DISPLAY is not set): run with --headless, or under xvfb-run for a virtual one");
         ConfigFlags flags = 0;
         if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -79,7 +82,7 @@ public sealed class RaylibBackend : IBackend, IRenderer
     {
         if (!_windowOpen) return;
         RL.BeginDrawing();
-        _renderer!.BeginFrame(RL.GetRenderWidth(), RL.GetRenderHeight());
+        _renderer!.BeginFrame(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         _inFrame = true;
     }
 

@@ -23,7 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _background;
     private readonly bool _keepLastFrame;
     private readonly int _bgTop, _bgBottom;
-    private int _width, _height;
+    // 2D coordinates of what is bound during the frame (the kept frame's pixels, or the window's screen pixels),
+    // and the size of the off-screen targets in framebuffer pixels.
+    private int _width, _height, _renderWidth, _renderHeight;
     private readonly PostProcessor _post;
     private readonly TextDrawer _text;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -70,13 +72,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int meshCount => _meshes.Count;
 
     /// <summary>Starts a frame; with a kept frame, its off-screen target stays bound until <see cref="EndFrame"/>.</summary>
-    public void BeginFrame(int width, int height)
+    public void BeginFrame(int renderWidth, int renderHeight, int screenWidth, int screenHeight)
     {
-        _width = Math.Max(1, width);
-        _height = Math.Max(1, height);
+        _renderWidth = Math.Max(1, renderWidth);
+        _renderHeight = Math.Max(1, renderHeight);
+        _width = _keepLastFrame ? _renderWidth : Math.Max(1, screenWidth);
+        _height = _keepLastFrame ? _renderHeight : Math.Max(1, screenHeight);
         if (_keepLastFrame)
         {
-            _frame.Ensure(_width, _height);
+            _frame.Ensure(_renderWidth, _renderHeight);
             RL.BeginTextureMode(_frame.texture);
         }
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -98,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool post = f.quality.postProcessing;
         if (post)
         {
-            _scene.Ensure(_width, _height);
+            _scene.Ensure(_renderWidth, _renderHeight);
             RL.BeginTextureMode(_scene.texture);
             RL.ClearBackground(Raylib_cs.Color.Blank);
         }
