@@ -14,14 +14,13 @@ internal sealed class PostProcessor : IDisposable
     private readonly ShaderProgram _composite;
     private RenderTarget _bloomA;
     private RenderTarget _bloomB;
-    private readonly int _threshold, _blurStep, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue;
+    private readonly int _blurStep, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue;
 
     public PostProcessor(ContentRoot content)
     {
         _extract = new ShaderProgram(content, null, "BloomExtract.fs");
         _blur = new ShaderProgram(content, null, "Blur.fs");
         _composite = new ShaderProgram(content, null, "Composite.fs");
-        _threshold = _extract.Location("threshold");
         _blurStep = _blur.Location("texelStep");
         _bloomTexture = _composite.Location("bloomTexture");
         _bloomIntensity = _composite.Location("bloomIntensity");
@@ -50,8 +49,9 @@ internal sealed class PostProcessor : IDisposable
 
     private void Composite(in RenderTarget scene, int width, int height)
     {
-        RL.SetShaderValueTexture(_composite.shader, _bloomTexture, _bloomA.texture.Texture);
+        // After BeginShaderMode: switching shaders flushes the batch, which forgets extra bound textures.
         RL.BeginShaderMode(_composite.shader);
+        RL.SetShaderValueTexture(_composite.shader, _bloomTexture, _bloomA.texture.Texture);
         scene.Draw(0, 0, width, height);
         RL.EndShaderMode();
     }
@@ -64,8 +64,6 @@ internal sealed class PostProcessor : IDisposable
         bool bloom = settings.bloomIntensity > 0.001f;
         if (bloom)
         {
-            Rlgl.EnableShader(_extract.id);
-            ShaderProgram.Set(_threshold, 0.85f);
             Pass(_extract, scene, _bloomA);
             for (int i = 0; i < 2; i++)
             {
