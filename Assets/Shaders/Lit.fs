@@ -33,7 +33,8 @@ void main()
             light += lightColor[i] * max((ndl + 0.15) / 1.15, 0.0);
         }
         // A soft rim lifts silhouettes off the background.
-        float rim = pow(1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0), 3.0);
+        float edge = 1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0);
+        float rim = edge * edge * edge;
         light += ambientSky * rim * 0.35;
     }
     vec3 emission = fragEmission.rgb + vec3(fragEmission.a);

@@ -182,6 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw3D(RenderFrame f)
     {
         Rlgl.DrawRenderBatchActive();
+        // The camera's part of the screen, in framebuffer pixels from the bottom left as GL counts them.
+        var r = f.camera.pixelRect;
+        float sx = _renderWidth / (float)Math.Max(1, f.screen.width), sy = _renderHeight / (float)Math.Max(1, f.screen.height);
+        bool partial = r.x > 0 || r.y > 0 || r.width < f.screen.width || r.height < f.screen.height;
+        if (partial) Rlgl.Viewport((int)(r.x * sx), (int)(_renderHeight - (r.y + r.height) * sy), (int)(r.width * sx), (int)(r.height * sy));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -223,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        if (partial) Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
     }
 
     /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>

@@ -298,12 +298,10 @@ public sealed class RenderingModule : IEngineModule
         }
     }
 
-    private static void GatherTexts(RenderFrame f, Camera cam)
+    private void GatherTexts(RenderFrame f, Camera cam)
     {
-        var module = cam.Runtime.TryModule<RenderingModule>();
-        if (module is null) return;
         float pixelsPerUnit = cam.pixelHeight / (2f * cam.orthographicSize);
-        foreach (var t in module._texts)
+        foreach (var t in _texts)
         {
             if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || t.color.a <= 0) continue;
             var s = cam.WorldToScreenPoint(t.node.position);
