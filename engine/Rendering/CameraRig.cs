@@ -14,6 +14,16 @@ public sealed class CameraRig
     private readonly Impulse[] _impulses = new Impulse[MaxImpulses];
     private long _stamp;
     private readonly Time _time;
+    private VirtualCamera? _previousLive;
+    private float _blendElapsed = float.PositiveInfinity;
+    private Vector3 _blendFromPosition;
+    private Quaternion _blendFromRotation;
+    private float _blendFromSize;
+
+    /// <summary>Seconds (unscaled) the rendering camera takes to ease from one live virtual camera to the next; 0 cuts.</summary>
+    public float defaultBlend;
+
+    public bool isBlending => _blendElapsed < defaultBlend;
 
     internal CameraRig(Time time) => _time = time;
 
@@ -82,11 +92,35 @@ public sealed class CameraRig
         liveCamera = FindLiveCamera();
         if (liveCamera is null || target is null || target.isDestroyed) return;
         var vc = liveCamera;
+        var node = target.node;
+        if (vc != _previousLive)
+        {
+            // A new live camera eases in from where the rendering camera is, unless it is the first one.
+            if (_previousLive is not null && defaultBlend > 0)
+            {
+                _blendElapsed = 0;
+                _blendFromPosition = node.position;
+                _blendFromRotation = node.rotation;
+                _blendFromSize = target.orthographicSize;
+            }
+            _previousLive = vc;
+        }
         var offset = ShakeOffset(vc.GetComponent<ImpulseListener>());
         vc.impulseOffset = offset;
-        var node = target.node;
-        node.SetPositionAndRotation(vc.node.position + offset, vc.node.rotation);
-        target.orthographicSize = vc.lens.orthographicSize;
+        var position = vc.node.position;
+        var rotation = vc.node.rotation;
+        float size = vc.lens.orthographicSize;
+        if (_blendElapsed < defaultBlend)
+        {
+            _blendElapsed += _time.unscaledDeltaTime;
+            float t = Math.Clamp(_blendElapsed / defaultBlend, 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            position = Vector3.Lerp(_blendFromPosition, position, t);
+            rotation = Quaternion.Slerp(_blendFromRotation, rotation, t);
+            size += (_blendFromSize - size) * (1f - t);
+        }
+        node.SetPositionAndRotation(position + offset, rotation);
+        target.orthographicSize = size;
         target.nearClipPlane = vc.lens.nearClipPlane;
         target.farClipPlane = vc.lens.farClipPlane;
     }

@@ -93,4 +93,29 @@ public class CameraRigTests
         f.Runtime.RunFrames(2);
         Assert.Equal(vcNode.position, cam.node.position);
     }
+
+    [Fact]
+    public void With_a_blend_time_the_camera_eases_to_the_new_live_camera_and_without_one_it_cuts()
+    {
+        using var f = new RenderingFixture();
+        var cam = f.Camera();
+        var a = f.Node("A", new Vector3(0, 0, 0)).AddComponent<VirtualCamera>();
+        var b = f.Node("B", new Vector3(10, 0, 0)).AddComponent<VirtualCamera>();
+        b.priority = 0;
+        f.Runtime.RunFrame();
+        Assert.Equal(0f, cam.node.position.X);
+
+        f.Rendering.rig.defaultBlend = 0.5f;
+        b.priority = 50;
+        f.Runtime.RunFrames(15); // a quarter second into half a second
+        Assert.InRange(cam.node.position.X, 2f, 8f);
+        Assert.True(f.Rendering.rig.isBlending);
+        f.Runtime.RunFrames(20);
+        Assert.Equal(10f, cam.node.position.X, 4);
+
+        f.Rendering.rig.defaultBlend = 0;
+        a.priority = 100;
+        f.Runtime.RunFrame();
+        Assert.Equal(0f, cam.node.position.X);
+    }
 }
