@@ -50,8 +50,9 @@ internal sealed class RenderBench : IBenchmark
                 items.Add(new RaylibBareLoop.Item(mesh, r.node.localToWorldMatrix, r.drawnMaterial.baseColor, r.GetComponent<Engine.Rendering.Dev.PingPongMotion>() is not null));
             }
 
+            var watch = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            watch.Start();
             runtime.RunFrames(Frames);
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
