@@ -1,9 +1,12 @@
+using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tweening;
+using Engine.Ui;
 
 namespace Rollway;
 
@@ -27,8 +30,11 @@ public static class GameRuntimeFactory
             logOutput = log,
         });
         runtime.AddModule(new CompositionModule());
+        runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
         runtime.AddModule(new RenderingModule());
+        runtime.AddModule(new AudioModule());
+        runtime.AddModule(new UiModule());
         return runtime;
     }
 }

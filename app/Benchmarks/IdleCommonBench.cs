@@ -13,8 +13,9 @@ internal sealed class IdleCommonBench : IBenchmark
         runtime.Scenes.LoadScene(GameRunner.CommonScene);
         runtime.RunFrames(600); // start-up transition and warm-up
         const int frames = 6000;
+        var watch = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         runtime.RunFrames(frames);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -68,33 +68,40 @@ public sealed unsafe class RaylibAudioStreamOutput : IDisposable
         }
     }
 
-    /// <summary>Opens the device and starts the stream; pumps it every frame of <paramref name="runtime"/> when given.</summary>
+    /// <summary>Opens the device and the stream, once; false (and silent) when there is no sound device.</summary>
+    public bool TryOpen()
+    {
+        if (!isSilent) return true;
+        if (_openedDevice) return false;
+        if (!RL.IsAudioDeviceReady())
+        {
+            RL.InitAudioDevice();
+            _openedDevice = RL.IsAudioDeviceReady();
+        }
+        if (!RL.IsAudioDeviceReady()) return false;
+        RL.SetAudioStreamBufferSizeDefault(framesPerBuffer);
+        _stream = RL.LoadAudioStream((uint)sampleRate, _float32 ? 32u : 16u, Channels);
+        _samples = (float*)NativeMemory.AllocZeroed((nuint)(framesPerBuffer * Channels * sizeof(float)));
+        if (!_float32) _pcm16 = (short*)NativeMemory.AllocZeroed((nuint)(framesPerBuffer * Channels * sizeof(short)));
+        isSilent = false;
+        RL.SetAudioStreamVolume(_stream, _volume);
+        RL.SetAudioStreamPitch(_stream, _pitch);
+        return true;
+    }
+
+    /// <summary>Opens the device and starts the stream; pumps it every frame of <paramref name="runtime"/> when given.
+    /// Without a device it warns once and stays silent.</summary>
     public void Start(EngineRuntime? runtime = null)
     {
         if (isPlaying) return;
-        if (isSilent && !_openedDevice)
+        bool wasSilent = isSilent;
+        if (!TryOpen())
         {
-            if (!RL.IsAudioDeviceReady())
-            {
-                RL.InitAudioDevice();
-                _openedDevice = RL.IsAudioDeviceReady();
-            }
-            if (!RL.IsAudioDeviceReady())
-            {
-                if (!_warnedNoDevice) _log.Warning("No sound device could be opened: the game goes on without sound");
-                _warnedNoDevice = true;
-                return;
-            }
-            RL.SetAudioStreamBufferSizeDefault(framesPerBuffer);
-            _stream = RL.LoadAudioStream((uint)sampleRate, _float32 ? 32u : 16u, Channels);
-            _samples = (float*)NativeMemory.AllocZeroed((nuint)(framesPerBuffer * Channels * sizeof(float)));
-            if (!_float32) _pcm16 = (short*)NativeMemory.AllocZeroed((nuint)(framesPerBuffer * Channels * sizeof(short)));
-            isSilent = false;
-            RL.SetAudioStreamVolume(_stream, _volume);
-            RL.SetAudioStreamPitch(_stream, _pitch);
-            runtime?.Loop.Register(FramePhase.Draw, Pump, DrawOrder);
+            if (!_warnedNoDevice) _log.Warning("No sound device could be opened: the game goes on without sound");
+            _warnedNoDevice = true;
+            return;
         }
-        if (isSilent) return;
+        if (wasSilent) runtime?.Loop.Register(FramePhase.Draw, Pump, DrawOrder);
         Pump();
         RL.PlayAudioStream(_stream);
         isPlaying = true;

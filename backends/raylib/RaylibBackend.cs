@@ -1,5 +1,7 @@
+using Engine.Audio.Output;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,9 +10,10 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window through Raylib: a resizable, high-DPI aware window (vsync on by default, F11 toggles full
 /// screen), its input written into the engine's input state each frame, and the drawing of the rendering module's
-/// frames. Draw-phase handlers between order -1000 and 1000 draw into the frame (screen pixels, top-left origin).
+/// frames, and the sound output of the audio module. Draw-phase handlers between order -1000 and 1000 draw into the
+/// frame (screen pixels, top-left origin).
 /// </summary>
-public sealed class RaylibBackend : IBackend, IRenderer
+public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
 {
     public const int BeginDrawOrder = -1000;
     public const int EndDrawOrder = 1000;
@@ -20,9 +23,11 @@ public sealed class RaylibBackend : IBackend, IRenderer
     private EngineRuntime? _runtime;
     private RenderingModule? _rendering;
     private SceneRenderer? _renderer;
+    private RaylibSoundOutput? _sound;
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _inFrame;
+    private int _reportedWidth, _reportedHeight;
 
     public RaylibBackend(RaylibBackendOptions? options = null) => _options = options ?? new RaylibBackendOptions();
 
@@ -76,6 +81,13 @@ public sealed class RaylibBackend : IBackend, IRenderer
             var scale = RL.GetWindowScaleDPI();
             r.screen.Set(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi, RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode), scale.X);
         }
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w != _reportedWidth || h != _reportedHeight)
+        {
+            _reportedWidth = w;
+            _reportedHeight = h;
+            _runtime.TryModule<UiModule>()?.SetScreenSize(w, h);
+        }
     }
 
     private void BeginDraw()
@@ -104,10 +116,27 @@ public sealed class RaylibBackend : IBackend, IRenderer
         if (_inFrame) _renderer!.RenderOverlay(frame);
     }
 
+    /// <summary>The sound device's output, or null when the machine has none (the audio module then says so once).</summary>
+    public ISoundOutput? CreateSoundOutput(int sampleRate)
+    {
+        if (_sound is not null) return _sound.sampleRate == sampleRate ? _sound : null;
+        var device = new RaylibAudioStreamOutput(_runtime!.Log, sampleRate);
+        if (!device.TryOpen())
+        {
+            device.Dispose();
+            return null;
+        }
+        device.Start();
+        _sound = new RaylibSoundOutput(device);
+        return _sound;
+    }
+
     public bool SaveScreenshot(string path) => _windowOpen && _renderer is not null && _renderer.SaveFrame(path);
 
     public void Dispose()
     {
+        _sound?.Dispose();
+        _sound = null;
         if (!_windowOpen) return;
         _renderer?.Dispose();
         _renderer = null;

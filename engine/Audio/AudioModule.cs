@@ -1,0 +1,86 @@
+using Engine.Audio.Loading;
+using Engine.Audio.Output;
+using Engine.Audio.Project;
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// Plugs the audio engine into the runtime: reads the audio project from the content folder, starts loading its
+/// banks, and feeds the sound output once per frame (in the draw phase, after everything that plays sounds).
+/// The output is the one given, else the backend's device, else a <see cref="SilentSoundOutput"/>.
+/// </summary>
+public sealed class AudioModule : IEngineModule, IDisposable
+{
+    public const string DefaultProjectFile = "Audio/Rollway.audio.json";
+    public const int DefaultSampleRate = 48000;
+
+    private static readonly Dictionary<string, (string text, AudioProject project)> Projects = new(StringComparer.Ordinal);
+
+    private readonly string _projectFile;
+    private readonly bool? _loadBanksAsync;
+    private ISoundOutput? _output;
+    private AudioSystem? _system;
+    private Time _time = null!;
+
+    /// <param name="output">where the sound goes; null lets the backend choose</param>
+    /// <param name="projectFile">the audio project, relative to the content folder</param>
+    /// <param name="loadBanksAsync">render the banks in the background (true) or before the first frame (false); by default in
+    /// the background with a window, before the first frame headless, so that headless runs repeat exactly</param>
+    public AudioModule(ISoundOutput? output = null, string projectFile = DefaultProjectFile, bool? loadBanksAsync = null)
+    {
+        _output = output;
+        _projectFile = projectFile;
+        _loadBanksAsync = loadBanksAsync;
+    }
+
+    public AudioSystem system => _system ?? throw new InvalidOperationException("The audio module is not attached to a runtime yet.");
+
+    public ISoundOutput output => _output ?? throw new InvalidOperationException("The audio module is not attached to a runtime yet.");
+
+    /// <summary>The silent output's record of events, when the sound goes nowhere (headless runs and tests).</summary>
+    public SilentSoundOutput? silentOutput => _output as SilentSoundOutput;
+
+    public void Attach(EngineRuntime runtime)
+    {
+        _time = runtime.Time;
+        if (_output is null)
+        {
+            if (!runtime.IsHeadless && runtime.Backend is ISoundOutputFactory factory) _output = factory.CreateSoundOutput(DefaultSampleRate);
+            if (_output is null && !runtime.IsHeadless) runtime.Log.Warning("No sound device: the game runs silent");
+            _output ??= new SilentSoundOutput(DefaultSampleRate);
+        }
+        string path = runtime.Content.GetPath(_projectFile);
+        string display = runtime.Content.DisplayPath(path);
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
+        }
+        _system = new AudioSystem(Project(path, json, display), _output);
+        if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
+        else _system.LoadAllBanks();
+        runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
+    }
+
+    /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>
+    private static AudioProject Project(string path, string json, string display)
+    {
+        lock (Projects)
+        {
+            if (Projects.TryGetValue(path, out var known) && known.text == json) return known.project;
+            var project = AudioProjectLoader.Parse(json, display);
+            Projects[path] = (json, project);
+            return project;
+        }
+    }
+
+    private void Update() => _system!.Update(_time.unscaledDeltaTime);
+
+    public void Dispose()
+    {
+        _system?.Dispose();
+        (_output as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Runtime.CompilerServices;
+using Engine.Audio.Output;
+using Engine.Audio.Project;
+using Engine.Audio.Synthesis;
+
+namespace Engine.Audio.Mixing;
+
+/// <summary>
+/// Mixes the playing instances into interleaved stereo. Works in short blocks: parameters, gates, bus volumes and
+/// fades are read once per block and gains ramp across it, so changes never click. Allocates nothing.
+/// </summary>
+internal sealed class AudioMixer : IAudioStream
+{
+    public const int BlockFrames = 256;
+    private const double StalledRate = 1e-4;
+
+    private readonly InstanceSlot[] _slots;
+    private readonly BusTable _buses;
+    private readonly Action<InstanceSlot> _ended;
+    private readonly float[] _shortScratch = new float[BlockFrames * 2];
+
+    public AudioMixer(int sampleRate, InstanceSlot[] slots, BusTable buses, Action<InstanceSlot> ended)
+    {
+        this.sampleRate = sampleRate;
+        _slots = slots;
+        _buses = buses;
+        _ended = ended;
+    }
+
+    public int sampleRate { get; }
+
+    public void Read(Span<float> interleaved)
+    {
+        if ((interleaved.Length & 1) != 0) throw new ArgumentException("Stereo frames need an even number of samples.", nameof(interleaved));
+        interleaved.Clear();
+        while (interleaved.Length > 0)
+        {
+            int frames = Math.Min(BlockFrames, interleaved.Length / 2);
+            var block = interleaved[..(frames * 2)];
+            MixBlock(block, frames);
+            interleaved = interleaved[(frames * 2)..];
+        }
+    }
+
+    public void Read(Span<short> interleaved)
+    {
+        if ((interleaved.Length & 1) != 0) throw new ArgumentException("Stereo frames need an even number of samples.", nameof(interleaved));
+        while (interleaved.Length > 0)
+        {
+            int count = Math.Min(_shortScratch.Length, interleaved.Length);
+            var block = _shortScratch.AsSpan(0, count);
+            Read(block);
+            for (int i = 0; i < count; i++) interleaved[i] = (short)MathF.Round(block[i] * 32767f);
+            interleaved = interleaved[count..];
+        }
+    }
+
+    private void MixBlock(Span<float> block, int frames)
+    {
+        _buses.ComputeGains();
+        foreach (var slot in _slots)
+            if (slot.allocated && slot.state != AudioPlaybackState.Stopped) MixSlot(slot, block, frames);
+        for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
+    }
+
+    private void MixSlot(InstanceSlot slot, Span<float> block, int frames)
+    {
+        var runtime = slot.runtime!;
+        var definition = runtime.definition;
+        float seconds = frames / (float)sampleRate;
+        bool stopping = slot.state == AudioPlaybackState.Stopping;
+        float stopGain = slot.stopGain;
+        if (stopping) stopGain = definition.fadeOut > 0f ? MathF.Max(0f, stopGain - seconds / definition.fadeOut) : 0f;
+
+        float eventVolume = 1f, eventPitch = 0f, eventSpeed = 1f, eventCutoff = float.PositiveInfinity;
+        Modulate(runtime.modulations, slot.values, ref eventVolume, ref eventPitch, ref eventSpeed, ref eventCutoff);
+        float instanceGain = slot.volume * definition.volume * _buses.gain[runtime.busIndex];
+        bool alive = false;
+
+        for (int layerIndex = 0; layerIndex < runtime.layers.Length; layerIndex++)
+        {
+            if (slot.done[layerIndex]) continue;
+            var layer = runtime.layers[layerIndex];
+            var buffer = layer.buffer;
+            var layerDefinition = layer.definition;
+            if (buffer is null || buffer.frameCount == 0)
+            {
+                slot.done[layerIndex] = true;
+                continue;
+            }
+
+            float volume = eventVolume * layerDefinition.volume;
+            float pitch = eventPitch + layerDefinition.pitch;
+            float speed = eventSpeed * layerDefinition.speed;
+            float cutoff = MathF.Min(eventCutoff, layerDefinition.cutoff);
+            Modulate(layer.modulations, slot.values, ref volume, ref pitch, ref speed, ref cutoff);
+
+            float target = layer.IsAudible(slot.values) ? 1f : 0f;
+            float gate = slot.gate[layerIndex];
+            if (slot.fresh[layerIndex] || layerDefinition.crossfade <= 0f) gate = target;
+            else gate = MoveTowards(gate, target, seconds / layerDefinition.crossfade);
+            slot.gate[layerIndex] = gate;
+
+            double rate = speed * Math.Pow(2.0, pitch / 12.0) * buffer.sampleRate / sampleRate;
+            if (slot.fresh[layerIndex])
+            {
+                // a one-shot heard backwards starts from its end
+                slot.position[layerIndex] = rate < 0 && !definition.loop ? buffer.frameCount - 1 : 0;
+                slot.fresh[layerIndex] = false;
+            }
+            bool stalled = Math.Abs(rate) < StalledRate;
+            float gainEnd = stalled ? 0f : volume * instanceGain * gate * stopGain;
+            float gainStart = slot.lastGain[layerIndex] < 0f ? gainEnd : slot.lastGain[layerIndex];
+            slot.lastGain[layerIndex] = gainEnd;
+
+            if (gainStart == 0f && gainEnd == 0f)
+                Advance(slot, layerIndex, buffer, rate * frames, definition.loop);
+            else
+                MixLayer(slot, layerIndex, layer, buffer, block, frames, rate, gainStart, gainEnd, cutoff, definition.loop);
+            if (!slot.done[layerIndex]) alive = true;
+        }
+
+        slot.stopGain = stopGain;
+        if (!alive || (stopping && stopGain <= 0f)) _ended(slot);
+    }
+
+    private void MixLayer(InstanceSlot slot, int layerIndex, LayerRuntime layer, PcmBuffer buffer, Span<float> block, int frames,
+        double rate, float gainStart, float gainEnd, float cutoff, bool loop)
+    {
+        float[] data = buffer.samples;
+        int length = buffer.frameCount;
+        bool stereo = buffer.channels == 2;
+        float pan = layer.definition.pan;
+        float panLeft = MathF.Min(1f, 1f - pan);
+        float panRight = MathF.Min(1f, 1f + pan);
+        float gain = gainStart;
+        float gainStep = (gainEnd - gainStart) / frames;
+        bool filtered = layer.hasFilter;
+        float a = filtered ? FilterCoefficient(cutoff) : 1f;
+        int f = layerIndex * InstanceSlot.FilterStates;
+        float[] state = slot.filter;
+        float f0 = state[f], f1 = state[f + 1], f2 = state[f + 2], f3 = state[f + 3];
+        double position = slot.position[layerIndex];
+
+        for (int i = 0; i < frames; i++)
+        {
+            gain += gainStep;
+            int i0 = (int)position;
+            float frac = (float)(position - i0);
+            int i1 = i0 + 1;
+            if (i1 >= length) i1 = loop ? 0 : -1;
+            float left, right;
+            if (stereo)
+            {
+                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+                float l1 = i1 >= 0 ? data[2 * i1] : 0f, r1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+                left = l0 + (l1 - l0) * frac;
+                right = r0 + (r1 - r0) * frac;
+                if (filtered)
+                {
+                    f0 += (left - f0) * a; f1 += (f0 - f1) * a; left = f1;
+                    f2 += (right - f2) * a; f3 += (f2 - f3) * a; right = f3;
+                }
+            }
+            else
+            {
+                float s0 = data[i0];
+                float s1 = i1 >= 0 ? data[i1] : 0f;
+                left = s0 + (s1 - s0) * frac;
+                if (filtered)
+                {
+                    f0 += (left - f0) * a; f1 += (f0 - f1) * a; left = f1;
+                }
+                right = left;
+            }
+            block[2 * i] += left * gain * panLeft;
+            block[2 * i + 1] += right * gain * panRight;
+
+            position += rate;
+            if (position >= length || position < 0)
+            {
+                if (!loop)
+                {
+                    slot.done[layerIndex] = true;
+                    break;
+                }
+                position = Wrap(position, length);
+            }
+        }
+        slot.position[layerIndex] = position;
+        state[f] = f0; state[f + 1] = f1; state[f + 2] = f2; state[f + 3] = f3;
+    }
+
+    private static void Advance(InstanceSlot slot, int layerIndex, PcmBuffer buffer, double frames, bool loop)
+    {
+        double position = slot.position[layerIndex] + frames;
+        int length = buffer.frameCount;
+        if (position >= length || position < 0)
+        {
+            if (!loop)
+            {
+                slot.done[layerIndex] = true;
+                return;
+            }
+            position = Wrap(position, length);
+        }
+        slot.position[layerIndex] = position;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Wrap(double position, int length)
+    {
+        position %= length;
+        if (position < 0) position += length;
+        return position >= length ? 0 : position;
+    }
+
+    private static void Modulate(ModulationRuntime[] modulations, float[] values, ref float volume, ref float pitch, ref float speed, ref float cutoff)
+    {
+        foreach (var modulation in modulations)
+        {
+            float y = modulation.curve.Evaluate(values[modulation.parameter]);
+            switch (modulation.target)
+            {
+                case ModulationTarget.Volume: volume *= y; break;
+                case ModulationTarget.Pitch: pitch += y; break;
+                case ModulationTarget.Speed: speed *= y; break;
+                case ModulationTarget.Cutoff: cutoff = MathF.Min(cutoff, y); break;
+            }
+        }
+    }
+
+    private float FilterCoefficient(float cutoff)
+    {
+        if (float.IsPositiveInfinity(cutoff) || cutoff >= sampleRate * 0.45f) return 1f;
+        return 1f - MathF.Exp(-MathF.Tau * cutoff / sampleRate);
+    }
+
+    private static float MoveTowards(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+}

@@ -1,0 +1,8 @@
+namespace Engine.Audio.Output;
+
+public enum SoundEventRecordKind
+{
+    Started,
+    Stopped,
+    Ended,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Audio.Synthesis;
+
+public enum FilterType
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,52 @@
+namespace Engine.Ui;
+
+public partial class VisualElement
+{
+    /// <summary>The style classes in the order they were added.</summary>
+    public IReadOnlyList<string> GetClasses() => _classes;
+
+    public bool ClassListContains(string className)
+    {
+        for (int i = 0; i < _classes.Count; i++)
+            if (string.Equals(_classes[i], className, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void AddToClassList(string className)
+    {
+        if (string.IsNullOrEmpty(className) || ClassListContains(className)) return;
+        _classes.Add(className);
+        MarkStyleDirty();
+    }
+
+    public void RemoveFromClassList(string className)
+    {
+        for (int i = 0; i < _classes.Count; i++)
+        {
+            if (!string.Equals(_classes[i], className, StringComparison.Ordinal)) continue;
+            _classes.RemoveAt(i);
+            MarkStyleDirty();
+            return;
+        }
+    }
+
+    /// <summary>Adds the class when absent, removes it when present.</summary>
+    public void ToggleInClassList(string className)
+    {
+        if (ClassListContains(className)) RemoveFromClassList(className);
+        else AddToClassList(className);
+    }
+
+    public void EnableInClassList(string className, bool enable)
+    {
+        if (enable) AddToClassList(className);
+        else RemoveFromClassList(className);
+    }
+
+    public void ClearClassList()
+    {
+        if (_classes.Count == 0) return;
+        _classes.Clear();
+        MarkStyleDirty();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Engine.Ui;
+
+public delegate void EventCallback<in TEvent>(TEvent evt) where TEvent : EventBase;

@@ -1,0 +1,5 @@
+namespace Engine.Ui;
+
+public sealed class PointerMoveEvent : PointerEventBase<PointerMoveEvent>
+{
+}

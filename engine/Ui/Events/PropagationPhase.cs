@@ -1,0 +1,9 @@
+namespace Engine.Ui;
+
+public enum PropagationPhase
+{
+    None,
+    TrickleDown,
+    AtTarget,
+    BubbleUp,
+}

@@ -1,0 +1,9 @@
+namespace Engine.Ui;
+
+internal enum PointerInputKind
+{
+    Move,
+    Down,
+    Up,
+    Wheel,
+}

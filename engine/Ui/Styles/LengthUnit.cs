@@ -1,0 +1,10 @@
+namespace Engine.Ui;
+
+/// <summary>Unit of a style length.</summary>
+public enum LengthUnit
+{
+    Pixel,
+    Percent,
+    Auto,
+    None,
+}

@@ -1,0 +1,153 @@
+using Engine.Audio.Loading;
+using Engine.Audio.Synthesis;
+
+namespace Engine.Tests.Audio;
+
+public class SynthesizerTests
+{
+    [Theory]
+    [InlineData(Waveform.Sine, 0.7071)]
+    [InlineData(Waveform.Square, 1.0)]
+    [InlineData(Waveform.Saw, 0.5774)]
+    [InlineData(Waveform.Triangle, 0.5774)]
+    public void Oscillator_shapes_have_their_textbook_level(Waveform wave, double rms)
+    {
+        var samples = new float[AudioFixture.Rate];
+
+        Oscillator.Render(samples, wave, 441f, AudioFixture.Rate);
+
+        Assert.Equal(rms, AudioFixture.Rms(samples), 0.02);
+        Assert.InRange(AudioFixture.Peak(samples), 0.95f, 1.1f);
+        Assert.Equal(441.0, AudioFixture.Frequency(samples), 2.0);
+    }
+
+    [Fact]
+    public void Noise_is_spread_evenly_and_the_same_for_the_same_seed()
+    {
+        var a = new NoiseSource(7);
+        var b = new NoiseSource(7);
+        var c = new NoiseSource(8);
+        var values = new float[20000];
+        bool differs = false;
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = a.Next();
+            Assert.Equal(values[i], b.Next());
+            differs |= values[i] != c.Next();
+        }
+
+        Assert.True(differs);
+        Assert.InRange(values.Min(), -1f, -0.99f);
+        Assert.InRange(values.Max(), 0.99f, 1f);
+        Assert.Equal(1 / Math.Sqrt(3), AudioFixture.Rms(values), 0.01); // uniform in -1..1
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(0.01, 0.5)]     // half way up the attack
+    [InlineData(0.02, 1.0)]     // top of the attack
+    [InlineData(0.12, 0.6)]     // end of the decay: the sustain level
+    [InlineData(0.5, 0.6)]      // held
+    [InlineData(1.0, 0.6)]      // released here
+    [InlineData(1.1, 0.15)]     // half way through the release: quadratic
+    [InlineData(1.2, 0.0)]      // release over
+    [InlineData(3.0, 0.0)]
+    public void Envelope_rises_decays_holds_and_releases_to_zero(double time, double level)
+    {
+        var envelope = new EnvelopeDefinition(attack: 0.02f, decay: 0.1f, sustain: 0.6f, release: 0.2f);
+
+        Assert.Equal(level, envelope.Evaluate((float)time, gate: 1f), 3);
+    }
+
+    [Fact]
+    public void Note_released_before_its_attack_ends_fades_from_where_it_was()
+    {
+        var envelope = new EnvelopeDefinition(attack: 0.1f, decay: 0.1f, sustain: 1f, release: 0.1f);
+
+        Assert.Equal(0.5f, envelope.Evaluate(0.05f, gate: 0.05f), 3);
+        Assert.Equal(0.0, envelope.Evaluate(0.15f, gate: 0.05f), 6);
+        Assert.True(envelope.Evaluate(0.08f, gate: 0.05f) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData("A4", 69)]
+    [InlineData("C4", 60)]
+    [InlineData("C#4", 61)]
+    [InlineData("Bb3", 58)]
+    [InlineData("C-1", 0)]
+    public void Note_names_give_their_note_numbers(string name, int number) => Assert.Equal(number, NoteSequence.NoteNumber(name));
+
+    [Theory]
+    [InlineData("H4")]
+    [InlineData("C")]
+    [InlineData("C10")]
+    public void Bad_note_names_are_refused(string name) => Assert.Throws<FormatException>(() => NoteSequence.NoteNumber(name));
+
+    [Fact]
+    public void Sequence_places_notes_rests_chords_and_velocities_on_the_beat()
+    {
+        // 120 bpm: half a second a beat
+        var notes = NoteSequence.Parse("C4 E4:2 | - G4+B4@0.5", secondsPerBeat: 0.5f, defaultBeats: 1f, gate: 0.5f, repeat: 2, transpose: 12, out float total);
+
+        Assert.Equal(5f * 0.5f * 2, total);
+        Assert.Equal(8, notes.Count);
+        Assert.Equal(new NoteEvent(0f, 0.25f, NoteSequence.MidiToFrequency(72), 1f), notes[0]);
+        Assert.Equal(new NoteEvent(0.5f, 0.5f, NoteSequence.MidiToFrequency(76), 1f), notes[1]);
+        Assert.Equal(2f, notes[2].start);
+        Assert.Equal(2f, notes[3].start);
+        Assert.Equal(0.5f, notes[3].velocity);
+        Assert.Equal(2.5f, notes[4].start); // second pass
+    }
+
+    [Fact]
+    public void Rendering_is_deterministic_and_a_note_ends_in_silence()
+    {
+        var project = AudioProjectLoader.Parse("""
+            { "banks": { "M": { "master": true } }, "buses": { "bus:/": {} },
+              "sounds": { "hit": { "reverb": { "size": 0.4, "mix": 0.3 }, "tracks": [
+                { "wave": "noise", "length": 0.05, "filter": { "type": "bandpass", "cutoff": 800, "cutoffTo": 3000, "time": 0.05 } },
+                { "wave": "saw", "note": "E5", "length": 0.1, "sweep": { "from": 12, "to": 0, "time": 0.05 }, "envelope": { "release": 0.05 } } ] } } }
+            """, "t.audio.json");
+        var sound = project.FindSound("hit")!;
+
+        var first = Synthesizer.Render(sound, 44100);
+        var second = Synthesizer.Render(sound, 44100);
+
+        Assert.Equal(first.samples, second.samples);
+        Assert.Equal((int)MathF.Ceiling(sound.Length() * 44100), first.frameCount);
+        Assert.True(first.Peak() > 0.05f);
+        Assert.True(AudioFixture.Peak(first.samples.AsSpan(first.frameCount - 64)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Looping_sound_has_its_exact_length_and_keeps_its_echo_across_the_loop_point()
+    {
+        var project = AudioProjectLoader.Parse("""
+            { "banks": { "M": { "master": true } }, "buses": { "bus:/": {} },
+              "sounds": { "loop": { "loop": true, "tempo": 120, "echo": { "time": 0.3, "feedback": 0.5, "mix": 0.5 },
+                "tracks": [ { "notes": "- - - A4:1", "gate": 0.9, "envelope": { "release": 0.3 } } ] } } }
+            """, "t.audio.json");
+        var buffer = Synthesizer.Render(project.FindSound("loop")!, 48000);
+
+        Assert.Equal(2 * 48000, buffer.frameCount); // four beats at 120 bpm
+        // the last note (at 1.5 s) rings and echoes past the end, so the start of the loop is not silent
+        Assert.True(AudioFixture.Peak(buffer.samples.AsSpan(0, 9600)) > 0.01f);
+    }
+
+    [Fact]
+    public void Low_pass_filter_keeps_lows_and_cuts_highs()
+    {
+        float Level(float frequency)
+        {
+            var tone = new float[48000];
+            Oscillator.Render(tone, Waveform.Sine, frequency, 48000);
+            var filter = new BiquadFilter();
+            filter.Configure(FilterType.LowPass, 500f, 0.707f, 48000);
+            for (int i = 0; i < tone.Length; i++) tone[i] = filter.Process(tone[i]);
+            return AudioFixture.Rms(tone.AsSpan(4800));
+        }
+
+        Assert.Equal(0.707, Level(100f), 0.02);
+        Assert.True(Level(8000f) < 0.01f);
+    }
+}

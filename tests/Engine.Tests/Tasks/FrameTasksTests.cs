@@ -1,0 +1,119 @@
+using Engine.Core;
+using Engine.Scenes;
+using Engine.Tasks;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Tasks;
+
+public class FrameTasksTests
+{
+    [Fact]
+    public void Waits_resume_at_their_place_in_the_frame()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        var journal = new List<string>();
+        rt.Loop.Register(FramePhase.PhysicsSimulate, () => journal.Add("simulate"));
+        rt.Loop.Register(FramePhase.Update, () => journal.Add("update"));
+        rt.Loop.Register(FramePhase.FrameTweens, () => journal.Add("tweens"));
+
+        async Task Run()
+        {
+            await rt.Tasks.NextPhysicsStep();
+            journal.Add("after physics");
+            await rt.Tasks.NextFrame();
+            journal.Add("next frame");
+        }
+
+        rt.Invoke(() => Run().Forget(rt.Log));
+        rt.RunFrame();
+        Assert.Equal(["simulate", "after physics", "update", "tweens"], journal);
+        journal.Clear();
+        rt.RunFrame();
+        Assert.Equal(["simulate", "update", "next frame", "tweens"], journal);
+    }
+
+    [Fact]
+    public void Scaled_delay_follows_time_scale_and_unscaled_does_not()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        rt.Time.timeScale = 0.5f;
+        int scaledAt = -1, unscaledAt = -1;
+        async Task Scaled() { await rt.Tasks.Delay(1f); scaledAt = rt.Time.frameCount; }
+        async Task Unscaled() { await rt.Tasks.Delay(1f, ignoreTimeScale: true); unscaledAt = rt.Time.frameCount; }
+        rt.Invoke(() => { Scaled().Forget(rt.Log); Unscaled().Forget(rt.Log); });
+        rt.RunFrames(200);
+        Assert.InRange(unscaledAt, 59, 61);
+        Assert.InRange(scaledAt, 119, 121);
+    }
+
+    [Fact]
+    public void Destroying_a_component_cancels_its_waits()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        var node = rt.Scenes.CreateNode("A");
+        var c = node.AddComponent<Plain>();
+        bool resumed = false, cancelled = false;
+        async Task Run()
+        {
+            try { await rt.Tasks.Delay(100f, token: c.destroyCancellationToken); resumed = true; }
+            catch (OperationCanceledException) { cancelled = true; }
+        }
+        rt.Invoke(() => Run().Forget(rt.Log));
+        rt.RunFrames(3);
+        rt.Scenes.Destroy(node);
+        rt.RunFrames(2);
+        Assert.True(cancelled);
+        Assert.False(resumed);
+        Assert.Equal(0, rt.Tasks.PendingCount);
+    }
+
+    [Fact]
+    public void Wait_until_reports_a_time_out()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        bool? result = null;
+        int flag = 0;
+        async Task Run(Func<bool> cond, float timeout) => result = await rt.Tasks.WaitUntil(cond, timeout);
+        rt.Invoke(() => Run(() => flag > 0, 0.5f).Forget(rt.Log));
+        rt.RunFrames(40);
+        Assert.False(result);
+        result = null;
+        rt.Invoke(() => Run(() => flag > 0, 5f).Forget(rt.Log));
+        rt.RunFrames(3);
+        flag = 1;
+        rt.RunFrames(2);
+        Assert.True(result);
+    }
+
+    [Fact]
+    public void Forget_logs_errors_but_not_cancellation()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        async Task Fails() { await rt.Tasks.NextFrame(); throw new InvalidOperationException("broken"); }
+        async Task Cancelled() { await rt.Tasks.NextFrame(); throw new OperationCanceledException(); }
+        rt.Invoke(() => { Fails().Forget(rt.Log); Cancelled().Forget(rt.Log); });
+        rt.RunFrames(2);
+        Assert.Equal(1, rt.Log.ErrorCount);
+        Assert.True(rt.Log.Contains("broken"));
+    }
+
+    [Fact]
+    public void A_frame_of_waiting_tasks_allocates_nothing()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        async Task Loop() { while (true) await rt.Tasks.NextFrame(); }
+        rt.Invoke(() => { for (int i = 0; i < 20; i++) Loop().Forget(rt.Log); });
+        rt.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.RunFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Plain : Component { }
+}
