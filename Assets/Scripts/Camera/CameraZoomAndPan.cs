@@ -30,7 +30,7 @@ public class CameraZoomAndPan : Component
     private float _zoomSpeed = 5f;
     private float _panSpeed = 1f;
     private float _touchPanSpeed = 0.1f;
-    private VirtualCamera? _virtualCamera;
+    private VirtualCamera? _virtualCamera = null;
     private float _maxZoom = 2.5f;
     private float _pointerMoveThreshold = 0.5f;
     private float _zoomAnimationSpeed = 2f;
