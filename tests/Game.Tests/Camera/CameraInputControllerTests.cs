@@ -125,7 +125,7 @@ public class CameraInputControllerTests
         rig.Host.RunFrames(1);
         Assert.Equal(["start 420,360,0", "stop 0,0,0"], gestures);
 
-        // spreading apart: 380 pixels apart before, 420 now
+        // spreading apart: 380 pixels apart before, 420 now (the template reads a hundredth of a zoom step per pixel)
         input.InjectTouch(Finger(0, TouchPhase.Moved, 400, 360, -20, 0));
         input.InjectTouch(Finger(1, TouchPhase.Moved, 820, 360, 20, 0));
         rig.Host.RunFrames(1);
@@ -133,7 +133,7 @@ public class CameraInputControllerTests
         input.InjectTouch(Finger(1, TouchPhase.Moved, 790, 380, -30, 20));
         rig.Host.RunFrames(1);
 
-        Assert.Equal(["start 420,360,0", "stop 0,0,0", "zoom -40 at 610,360,0", "zoom 29.488 at 595,370,0"], gestures);
+        Assert.Equal(["start 420,360,0", "stop 0,0,0", "zoom -0.4 at 610,360,0", "zoom 0.295 at 595,370,0"], gestures);
     }
 
     [Fact]
