@@ -175,7 +175,7 @@ public sealed class LevelCourse : IDisposable
           { "name": "StartPoint", "tag": "StartPoint", "position": [{{F(StartPoint.X)}}, {{F(StartPoint.Y)}}, {{F(StartPoint.Z)}}] },
           { "name": "Ball", "tag": "Ball", "layer": "Player", "active": false,
             "components": [
-              { "type": "Engine.Physics.Rigidbody", "useGravity": false },
+              { "type": "Engine.Physics.Rigidbody", "useGravity": false, "collisionDetectionMode": "Continuous" },
               { "type": "Engine.Physics.SphereCollider", "radius": {{F(BallRadius)}} },
               { "type": "Engine.Rendering.MeshRenderer" },
               { "type": "Game.Ball.BallState", "_colliderForSize": { "ref": "Ball" } {{Members(ballFields)}} },
