@@ -169,4 +169,21 @@ public class LevelRunTests
 
         Assert.Empty(states);
     }
+
+    [Fact]
+    public void A_level_without_a_ball_still_composes_and_waits_in_ball_entry()
+    {
+        using var assets = Support.TempAssets.CopyOfGame().Write(LevelCourse.ScenePath + ".scene", """
+            { "nodes": [
+              { "name": "Installer", "components": [ { "type": "Game.Installers.LevelInstaller" } ] },
+              { "name": "Level", "components": [ { "type": "Game.Level.LevelState" } ] }
+            ] }
+            """);
+        using var host = Support.GameHost.Boot(assets.Assets).RunToMainMenu();
+        host.RunTask(() => host.Resolve<GameSceneService>().TestGotoLevel(LevelCourse.LevelName));
+        host.RunFrames(10);
+
+        Assert.Equal(LevelState.State.BallEntry, host.Resolve<CurrentLevelService>().currentState);
+        Assert.True(host.LogContains("No ball in level " + LevelCourse.LevelName, Engine.Application.LogLevel.Warning));
+    }
 }
