@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Application;
+using Engine.Tweening;
+using Engine.Ui;
+using Kestrelworks.Animation;
+using Kestrelworks.Ui;
+
+namespace Game.Tests.Ui;
+
+public class StyleTweenTests
+{
+    private const string Box = """
+        <UiDocument>
+          <Style src="Box.uss" />
+          <VisualElement name="Box" class="box" />
+        </UiDocument>
+        """;
+
+    private static (Engine.Core.EngineRuntime rt, VisualElement box) Setup(UiContent content)
+    {
+        content.Write("Ui/Box.uxml", Box).Write("Ui/Box.uss", ".box { width: 10px; height: 10px; scale: 1.5; opacity: 0.5; color: #ff0000; }");
+        var rt = content.Runtime();
+        var (document, _) = UiContent.Screen<RecordingScreenWithoutPlay>(rt, "Ui/Box");
+        rt.RunFrame();
+        return (rt, document.rootVisualElement!.Q("Box")!);
+    }
+
+    [Theory]
+    [InlineData(StyleGetInitialValueMode.Style, 1f)]
+    [InlineData(StyleGetInitialValueMode.Resolved, 1.5f)]
+    public void A_scale_tween_right_after_a_setter_starts_from_the_inline_or_the_shown_value(StyleGetInitialValueMode mode, float start)
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        box.SetStyleScale(Vector3.One);
+        var tween = rt.Tweens.TweenStyleScale(box, 2f, 0.5f, mode);
+        rt.RunFrame();
+        Assert.Equal(new Vector3(start, start, 1), tween.StartValue);
+        Assert.Equal(new Vector3(2, 2, 2), tween.EndValue);
+        Assert.Same(box, tween.Target);
+
+        rt.RunFrames(40);
+        Assert.Equal(new Vector2(2, 2), box.style.scale);
+        Assert.Equal(new Vector2(2, 2), box.resolvedStyle.scale);
+    }
+
+    [Theory]
+    [InlineData(StyleGetInitialValueMode.Style, 0.8f)]
+    [InlineData(StyleGetInitialValueMode.Resolved, 0.5f)]
+    public void An_opacity_tween_starts_by_mode(StyleGetInitialValueMode mode, float start)
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        box.SetStyleOpacity(0.8f);
+        var tween = rt.Tweens.TweenStyleOpacity(box, 0f, 1f, mode);
+        rt.RunFrame();
+        Assert.Equal(start, tween.StartValue);
+    }
+
+    [Theory]
+    [InlineData(StyleGetInitialValueMode.Style, 0f)]
+    [InlineData(StyleGetInitialValueMode.Resolved, 1f)]
+    public void A_colour_tween_starts_by_mode_over_all_four_channels(StyleGetInitialValueMode mode, float red)
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        box.SetStyleColor(new Engine.Color(0, 1, 0, 0.5f));
+        var end = new Engine.Color(0, 0, 1, 0);
+        var tween = rt.Tweens.TweenColor(box, end, 0.2f, mode);
+        rt.RunFrame();
+        Assert.Equal(red, tween.StartValue.r);
+        rt.RunFrames(20);
+        Assert.Equal(end, box.style.color);
+    }
+
+    [Fact]
+    public void Without_an_inline_value_the_inline_mode_reads_what_the_element_shows()
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        var tween = rt.Tweens.TweenStyleScale(box, 2f, 0.5f, StyleGetInitialValueMode.Style);
+        rt.RunFrame();
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), tween.StartValue);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_scale_punch_without_duration_makes_no_tween_and_warns(float duration)
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        int before = rt.Tweens.ActiveCount;
+        Assert.Null(rt.Tweens.TweenPunchScale(box, Vector3.One, duration));
+        Assert.Equal(before, rt.Tweens.ActiveCount);
+        Assert.Contains(rt.Log.Entries, e => e.level == LogLevel.Warning && e.message.Contains("scale punch cannot be 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_silenced_library_warns_nothing_about_the_punch()
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        rt.Tweens.LogBehaviour = LogBehaviour.ErrorsOnly;
+        Assert.Null(rt.Tweens.TweenPunchScale(box, Vector3.One, 0));
+        Assert.DoesNotContain(rt.Log.Entries, e => e.message.Contains("scale punch", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scale_punch_from_a_setter_value_ends_on_it()
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        box.SetStyleScale(Vector3.One);
+        var punch = rt.Tweens.TweenPunchScale(box, new Vector3(0.3f, 0.3f, 0.3f), 0.5f, mode: StyleGetInitialValueMode.Style)!;
+        rt.RunFrames(5);
+        Assert.True(box.style.scale!.Value.X > 1f);
+        rt.RunFrames(40);
+        Assert.True(punch.IsComplete);
+        Assert.Equal(new Vector2(1, 1), box.style.scale);
+    }
+
+    [Fact]
+    public void KillTweens_counts_what_it_killed_and_completes_when_asked()
+    {
+        using var content = new UiContent();
+        var (rt, box) = Setup(content);
+        using var _ = rt;
+        Assert.Equal(0, rt.Tweens.KillTweens(box));
+
+        rt.Tweens.TweenStyleOpacity(box, 0.1f, 2f);
+        rt.Tweens.TweenStyleScale(box, 3f, 2f);
+        rt.RunFrames(3);
+        Assert.Equal(2, rt.Tweens.KillTweens(box, complete: true));
+        Assert.Equal(0.1f, box.style.opacity);
+        Assert.Equal(new Vector2(3, 3), box.style.scale);
+        Assert.Equal(0, rt.Tweens.KillTweens(box));
+    }
+}
