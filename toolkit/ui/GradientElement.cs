@@ -17,6 +17,9 @@ public class GradientElement : VisualElement
     private static readonly CustomStyleProperty<Color> _gradientToProperty = new("--gradient-to");
     private static readonly CustomStyleProperty<string> _gradientDirectionProperty = new("--gradient-direction");
 
+    private static readonly GradientDirection[] _directions = Enum.GetValues<GradientDirection>();
+    private static readonly string[] _directionNames = Array.ConvertAll(_directions, d => d.ToString());
+
     private GradientDirection _gradientDirection = GradientDirection.Horizontal;
     private Color _gradientFrom;
     private Color _gradientTo;
@@ -47,9 +50,9 @@ public class GradientElement : VisualElement
     /// <summary>A direction name in any case; anything else is horizontal.</summary>
     public static GradientDirection ParseDirection(string? text)
     {
-        string trimmed = text?.Trim() ?? "";
-        foreach (var value in Enum.GetValues<GradientDirection>())
-            if (string.Equals(trimmed, value.ToString(), StringComparison.OrdinalIgnoreCase)) return value;
+        var trimmed = (text ?? "").AsSpan().Trim();
+        for (int i = 0; i < _directions.Length; i++)
+            if (trimmed.Equals(_directionNames[i], StringComparison.OrdinalIgnoreCase)) return _directions[i];
         return GradientDirection.Horizontal;
     }
 
