@@ -12,6 +12,7 @@ internal sealed class CommandLine
     public string? scene;
     public string? dataDir;
     public bool bench;
+    public bool validateCatalog;
     public string? assets;
 
     public const string Usage = """
@@ -24,6 +25,7 @@ internal sealed class CommandLine
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found above the executable by default)
           --bench             run the benchmark scenes and print each figure as "name: value unit"
+          --validate-catalog  check the level catalog against the build scene list and exit
         """;
 
     public static CommandLine Parse(string[] args)
@@ -51,6 +53,7 @@ internal sealed class CommandLine
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
                 case "--bench": c.bench = true; break;
+                case "--validate-catalog": c.validateCatalog = true; break;
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new ArgumentException("Unknown option " + args[i]);
             }

@@ -24,7 +24,23 @@ internal static class Program
         }
 
         if (options.bench) return Bench.Run(options);
+        // A check of content files needs no window.
+        if (options.validateCatalog) options.headless = true;
         using var runtime = GameRuntimeFactory.Create(options);
+        if (options.validateCatalog) return ValidateCatalog(runtime);
         return new GameRunner(runtime, options).Run();
+    }
+
+    private static int ValidateCatalog(EngineRuntime runtime)
+    {
+        try
+        {
+            return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
+        }
+        catch (Engine.ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
     }
 }

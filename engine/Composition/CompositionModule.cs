@@ -82,14 +82,39 @@ public sealed class CompositionModule : IEngineModule, IDisposable
             _commonBus = binder.ownBus ?? _commonBus;
         }
 
-        foreach (var root in roots) InjectTree(root, scope);
-
-        foreach (var (binding, resolve) in registered)
+        try
         {
-            if (!binding.interfaces || !typeof(IInitializable).IsAssignableFrom(binding.concrete)) continue;
-            if (resolve(scope) is IInitializable init) init.Initialize();
+            // The scene's roots now, not only those of the file: bindings made new nodes with components (a level's score).
+            foreach (var root in scene.rootNodes.ToArray()) InjectTree(root, scope);
+
+            foreach (var (binding, resolve) in registered)
+            {
+                if (!binding.interfaces || !typeof(IInitializable).IsAssignableFrom(binding.concrete)) continue;
+                if (resolve(scope) is IInitializable init) init.Initialize();
+            }
+            foreach (var installer in installers) installer.PostResolve();
         }
-        foreach (var installer in installers) installer.PostResolve();
+        catch (Exception e)
+        {
+            // The scene will not load: end its scope, and let a broken content file speak for itself (its name
+            // and place) rather than the chain of services that happened to load it first.
+            container.Dispose();
+            scene.context = null;
+            if (isCommon)
+            {
+                _common = null;
+                _commonBus = null;
+            }
+            if (ContentErrorIn(e) is { } content && content != e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(content).Throw();
+            throw;
+        }
+    }
+
+    private static ContentException? ContentErrorIn(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+            if (x is ContentException content) return content;
+        return null;
     }
 
     private Func<ILifetimeScope, object?>? Register(ContainerBuilder b, Binding binding, Scene scene)

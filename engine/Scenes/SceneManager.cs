@@ -158,7 +158,8 @@ public sealed class SceneManager
 
     private Scene UnloadNow(string path)
     {
-        var scene = GetSceneByPath(path) ?? throw new InvalidOperationException($"Scene {path} is not loaded");
+        // An argument error: callers that only want the scene gone can tell it from a real failure.
+        var scene = GetSceneByPath(path) ?? throw new ArgumentException($"Scene {path} is not loaded", nameof(path));
         DestroySceneNodes(scene);
         _loaded.Remove(scene);
         scene.isLoaded = false;

@@ -1,0 +1,42 @@
+using Engine.Scenes;
+using Kestrelworks.Common;
+
+namespace Game.Booster;
+
+/// <summary>A bumper bumped the ball, or a portal gate starts or ends a teleportation.</summary>
+public sealed class BoosterReactEvent : EnumEvent2<BoosterReactEvent.Type, BoosterReactEvent.SubType>
+{
+    public enum Type
+    {
+        Bump = 0,
+        PortalGate = 1,
+    }
+
+    public enum SubType
+    {
+        Top = 0,
+        Side = 1,
+        StartTeleportation = 2,
+        EndTeleportation = 3,
+    }
+
+    /// <summary>The firing component.</summary>
+    public readonly Component sender;
+
+    public readonly bool isReplay;
+
+    public BoosterReactEvent(Component sender, Type type, SubType subType, bool isReplay) : base(type, subType)
+    {
+        this.sender = sender;
+        this.isReplay = isReplay;
+    }
+
+    /// <summary>The same event, flagged as a replay or not.</summary>
+    public BoosterReactEvent(BoosterReactEvent other, bool isReplay) : base(Require(other).type, other.subType)
+    {
+        sender = other.sender;
+        this.isReplay = isReplay;
+    }
+
+    private static BoosterReactEvent Require(BoosterReactEvent other) => other ?? throw new ArgumentNullException(nameof(other));
+}

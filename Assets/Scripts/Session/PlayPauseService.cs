@@ -1,0 +1,115 @@
+using Engine.Composition;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Scenes;
+using Game.Camera;
+using Game.Level;
+using Game.Puzzle;
+
+namespace Game.Session;
+
+/// <summary>
+/// The game's pause: allowed only while the player plays and no cinematic runs; freezes the physics and tells the
+/// others through <see cref="PauseGameEvent"/>. Keeps a game clock that stands still while paused.
+/// </summary>
+public sealed class PlayPauseService : Component
+{
+    private bool _canPauseGame;
+    [Inject] private CinematicService _cinematicService = null!;
+    [Inject] private CurrentLevelService _currentLevelService = null!;
+    private SimulationMode _initialSimulationMode = SimulationMode.Automatic;
+    private bool _pause;
+    [Inject] private SignalBus _signalBus = null!;
+    private float _time;
+    private PhysicsModule? _physics;
+    private bool _subscribed;
+
+    public bool pause
+    {
+        get => _pause;
+        set
+        {
+            if (value == _pause) return;
+            // A pause asked outside play is ignored.
+            if (value && !_canPauseGame) return;
+            _pause = value;
+            if (_physics is not null) _physics.simulationMode = value ? SimulationMode.Manual : _initialSimulationMode;
+            _signalBus.Fire(new PauseGameEvent(value ? PauseGameEvent.Type.StartPause : PauseGameEvent.Type.EndPause));
+        }
+    }
+
+    public bool canPauseGame
+    {
+        get => _canPauseGame;
+        private set
+        {
+            if (value == _canPauseGame) return;
+            _canPauseGame = value;
+            _signalBus.Fire(new PauseGameEvent(value ? PauseGameEvent.Type.CanPause : PauseGameEvent.Type.CanNotPause));
+        }
+    }
+
+    /// <summary>Seconds of frame time that ran while not paused.</summary>
+    public float time => _time;
+
+    // The earliest moment the component knows its runtime: the mode found then is the one a pause gives back.
+    protected override void Awake()
+    {
+        _physics = Runtime.Module<PhysicsModule>();
+        _initialSimulationMode = _physics.simulationMode;
+    }
+
+    protected override void Start()
+    {
+        _signalBus.Subscribe<LevelStateEvent>(UpdateStates);
+        _signalBus.Subscribe<CinematicEvent>(UpdateStates);
+        _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent);
+        _signalBus.Subscribe<CameraEvent>(OnCameraEvent);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _signalBus.Unsubscribe<LevelStateEvent>(UpdateStates);
+        _signalBus.Unsubscribe<CinematicEvent>(UpdateStates);
+        _signalBus.Unsubscribe<TriggerEvent>(OnTriggerEvent);
+        _signalBus.Unsubscribe<CameraEvent>(OnCameraEvent);
+        _subscribed = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_pause) _time += Time.deltaTime;
+        var input = Runtime.Input;
+        if ((input.GetKeyUp(Key.P) || input.GetMouseButtonUp(MouseButton.Right)) && input.touchCount == 0) TogglePause();
+    }
+
+    /// <summary>Development command "Toggle pause".</summary>
+    public void TogglePause() => pause = !pause;
+
+    /// <summary>Completes once the game clock has run more than <paramref name="delay"/> seconds; paused time does not count.</summary>
+    public async Task Delay(float delay, CancellationToken cancellationToken = default)
+    {
+        float end = _time + delay;
+        while (_time <= end) await Runtime.Tasks.NextFrame(cancellationToken);
+    }
+
+    // Every level state or cinematic change ends a pause, and pausing is allowed only while the player plays.
+    private void UpdateStates()
+    {
+        var state = _currentLevelService.currentState;
+        canPauseGame = !_cinematicService.cinematicInProgress && state is LevelState.State.UserPlaying or LevelState.State.BallMoving;
+        pause = false;
+    }
+
+    private void OnTriggerEvent(TriggerEvent e)
+    {
+        if (e.type == TriggerEvent.Type.Triggered) pause = false;
+    }
+
+    private void OnCameraEvent()
+    {
+        if (_canPauseGame) pause = true;
+    }
+}

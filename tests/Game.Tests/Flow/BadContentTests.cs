@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Application;
+using Game.Level;
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+public class BadContentTests
+{
+    [Fact]
+    public void A_catalog_with_a_syntax_error_stops_the_boot_with_the_file_and_the_line()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        assets.Edit("Resources/LevelsSettings.json", text => text.Replace("\"_requiredMedals\": 2,", "\"_requiredMedals\": 2,,", StringComparison.Ordinal));
+        using var host = new GameHost(assets.Assets);
+
+        var e = Assert.Throws<ContentException>(host.LoadCommon);
+        Assert.Equal("Assets/Resources/LevelsSettings.json", e.File);
+        Assert.Contains("line ", e.Place, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"_maxScore\": 8,", "\"_maxScore\": \"eight\",", "$.levels[2]._maxScore")]
+    [InlineData("\"_maxScore\": 8,", "\"_maxScor\": 8,", "$.levels[2]")]
+    [InlineData("\"_chapter\": \"Star\",", "\"_chapter\": \"Mars\",", "$.levels[3]._chapter")]
+    public void A_catalog_value_of_the_wrong_kind_or_an_unknown_key_is_reported_at_its_json_path(string from, string to, string place)
+    {
+        using var assets = TempAssets.CopyOfGame();
+        assets.Edit("Resources/LevelsSettings.json", text => ReplaceFirst(text, from, to));
+        using var host = new GameHost(assets.Assets);
+
+        var e = Assert.Throws<ContentException>(host.LoadCommon);
+        Assert.Equal("Assets/Resources/LevelsSettings.json", e.File);
+        Assert.Contains(place, e.Place, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_null_catalog_entry_is_reported_at_its_index()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        assets.Write("Resources/LevelsSettings.json", """{ "levels": [ { "_id": "a", "_isChapterScreen": true }, null ] }""");
+        using var host = new GameHost(assets.Assets);
+
+        var e = Assert.Throws<ContentException>(host.LoadCommon);
+        Assert.Equal("levels[1]", e.Place);
+    }
+
+    [Fact]
+    public void A_broken_common_scene_stops_the_boot_with_the_file_and_the_place()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        assets.Edit("Scenes/Common.scene", text => text.Replace("\"_transitionDuration\": 0.4", "\"_transitionDuration\": \"slow\"", StringComparison.Ordinal));
+        using var host = new GameHost(assets.Assets);
+
+        var e = Assert.Throws<ContentException>(host.LoadCommon);
+        Assert.Equal("Assets/Scenes/Common.scene", e.File);
+        Assert.Equal("nodes[2].components[0]._transitionDuration", e.Place);
+    }
+
+    [Fact]
+    public void A_broken_menu_scene_ends_the_transition_with_an_error_naming_the_file_and_the_place()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        assets.Write("Scenes/MainMenu.scene", """{ "nodes": [ { "name": "MainMenu", "colour": 3 } ] }""");
+        using var host = GameHost.Boot(assets.Assets);
+
+        host.RunUntil(() => host.Log.ErrorCount > 0, 120);
+        Assert.Contains(host.LogLines(LogLevel.Error), line => line.Contains("Assets/Scenes/MainMenu.scene at nodes[0].colour", StringComparison.Ordinal));
+        Assert.Equal(["Scenes/Common"], host.LoadedScenes);
+        Assert.False(host.Resolve<GameSceneService>().inTransition);
+    }
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        int i = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(i >= 0, "test data: " + from + " not found");
+        return text[..i] + to + text[(i + from.Length)..];
+    }
+}
