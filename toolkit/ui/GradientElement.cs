@@ -10,8 +10,9 @@ namespace Kestrelworks.Ui;
 /// </summary>
 public class GradientElement : VisualElement
 {
-    // every instance writes its quad here and copies it into the draw list at once
-    private static readonly UiVertex[] _vertices = new UiVertex[4];
+    // every instance writes its quad here and copies it into the draw list at once; one per UI thread, so
+    // runtimes on other threads (parallel tests, tools) never write into each other's quad
+    [ThreadStatic] private static UiVertex[]? _vertices;
     private static readonly ushort[] _indices = [0, 1, 2, 2, 3, 0];
     private static readonly CustomStyleProperty<Color> _gradientFromProperty = new("--gradient-from");
     private static readonly CustomStyleProperty<Color> _gradientToProperty = new("--gradient-to");
@@ -62,21 +63,22 @@ public class GradientElement : VisualElement
         float w = box.width, h = box.height;
         if (w < 0.1f || h < 0.1f) return;
 
+        var vertices = _vertices ??= new UiVertex[4];
         var from = Color32.FromColor(_gradientFrom);
         var to = Color32.FromColor(_gradientTo);
         bool vertical = _gradientDirection == GradientDirection.Vertical;
-        _vertices[0].tint = vertical ? to : from;
-        _vertices[1].tint = from;
-        _vertices[2].tint = vertical ? from : to;
-        _vertices[3].tint = to;
+        vertices[0].tint = vertical ? to : from;
+        vertices[1].tint = from;
+        vertices[2].tint = vertical ? from : to;
+        vertices[3].tint = to;
 
-        _vertices[0].position = new Vector3(0, h, UiVertex.nearZ);
-        _vertices[1].position = new Vector3(0, 0, UiVertex.nearZ);
-        _vertices[2].position = new Vector3(w, 0, UiVertex.nearZ);
-        _vertices[3].position = new Vector3(w, h, UiVertex.nearZ);
+        vertices[0].position = new Vector3(0, h, UiVertex.nearZ);
+        vertices[1].position = new Vector3(0, 0, UiVertex.nearZ);
+        vertices[2].position = new Vector3(w, 0, UiVertex.nearZ);
+        vertices[3].position = new Vector3(w, h, UiVertex.nearZ);
 
-        var mesh = context.Allocate(_vertices.Length, _indices.Length);
-        mesh.SetAllVertices(_vertices);
+        var mesh = context.Allocate(vertices.Length, _indices.Length);
+        mesh.SetAllVertices(vertices);
         mesh.SetAllIndices(_indices);
     }
 }

@@ -10,14 +10,14 @@ public sealed class SocialNetworksUi : BaseUiDocumentBehaviour
 {
     public const string buttonClass = "social-network-button";
 
-    [Inject] private ILevelUiPresenter _presenter = null!;
+    [Inject(Optional = true)] private ILevelUiPresenter? _presenter = null;
 
     protected override void DocumentStarted(bool isLiveReload)
     {
         foreach (var button in GetButtonsWithClass(buttonClass))
         {
             string network = button.viewDataKey ?? "";
-            button.clicked += () => _presenter.OpenSocialNetwork(network);
+            button.clicked += () => MenuButtons.Present(_presenter, Runtime.Log, network, p => p.OpenSocialNetwork(network));
         }
     }
 }

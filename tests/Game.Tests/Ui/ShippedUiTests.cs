@@ -7,13 +7,10 @@ namespace Game.Tests.Ui;
 /// <summary>The game's own documents, sheets, themes and terms read cleanly and fit together.</summary>
 public class ShippedUiTests
 {
-    public static TheoryData<string> Documents()
-    {
-        var data = new TheoryData<string>();
-        foreach (string file in Directory.GetFiles(Path.Combine(UiContent.ShippedAssets, "Ui"), "*.uxml").Order(StringComparer.Ordinal))
-            data.Add("Ui/" + Path.GetFileName(file));
-        return data;
-    }
+    private static IEnumerable<string> DocumentPaths() =>
+        Directory.GetFiles(Path.Combine(UiContent.ShippedAssets, "Ui"), "*.uxml").Order(StringComparer.Ordinal).Select(f => "Ui/" + Path.GetFileName(f));
+
+    public static TheoryData<string> Documents() => new(DocumentPaths());
 
     private static Dictionary<string, LanguageTable> Tables()
     {
@@ -68,6 +65,30 @@ public class ShippedUiTests
         foreach (string term in new[] { "Chapter number", "This is the end", "This is the end demo" })
             Assert.Contains(term, tables["en"].terms.Keys);
         Assert.Contains("{[number]}", tables["fr"].terms["Chapter number"], StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> DocumentsAndThemes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string path in DocumentPaths())
+            foreach (string theme in new[] { "", "Moon", "Star", "Sky", "Sun", "White" })
+                data.Add(path, theme);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DocumentsAndThemes))]
+    public void A_document_styles_without_warnings_under_each_theme_and_under_none(string path, string theme)
+    {
+        var messages = new List<string>();
+        var log = new UiLog((_, m) => messages.Add(m));
+        var assets = new UiAssets(UiContent.ShippedAssets, log);
+        var panel = new UiPanel(log: log);
+        panel.SetScreenSize(1920, 1080);
+        if (theme.Length > 0) panel.themeStyleSheet = assets.LoadThemeStyleSheet("UiThemes/" + theme + "Theme");
+        panel.AddDocumentRoot(assets.LoadDocument(path).Instantiate());
+        panel.Update(0);
+        Assert.Empty(messages);
     }
 
     [Fact]
