@@ -5,8 +5,8 @@ using Engine.Ui;
 namespace Rollway.Benchmarks;
 
 /// <summary>
-/// The main menu's document laid out and drawn headless: the UI phase's time and managed allocations per frame
-/// while nothing changes (target 0 bytes), then with a full restyle, layout and draw list every frame.
+/// The main menu, booted as the game boots, laid out and drawn headless: the UI phase's time and managed allocations per frame
+/// while nothing changes (the whole frame's allocations, target 0 bytes), then with a full restyle, layout and draw list every frame.
 /// </summary>
 internal sealed class UiBench : IBenchmark
 {
@@ -19,21 +19,19 @@ internal sealed class UiBench : IBenchmark
         using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
         var ui = runtime.Module<UiModule>();
         ui.SetScreenSize(1920, 1080);
-        ui.GetPanelSettings().themeStyleSheet = ui.assets.LoadThemeStyleSheet("UiThemes/MoonTheme");
-        var node = runtime.Scenes.CreateNode("MainMenu");
-        var document = node.AddComponent<UiDocument>();
-        // built inside the engine's frame context, so its texts translate as a screen's do
-        Kestrelworks.Ui.Localization.UiLocalization.Register(runtime);
-        runtime.Invoke(() => document.documentPath = "Ui/MainMenu");
-        var root = document.rootVisualElement
-            ?? throw new InvalidOperationException("Ui/MainMenu did not load: " + string.Join("; ", runtime.Log.Entries.Select(e => e.message)));
+        // the game as it boots: the common scene, then its start-up transition to the main menu
+        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        runtime.RunFrames(300);
+        var menu = runtime.Scenes.GetSceneByPath("Scenes/MainMenu") ?? throw new InvalidOperationException("The main menu did not open");
+        var document = menu.FindComponent<UiDocument>() ?? throw new InvalidOperationException("The main menu has no document");
+        var root = document.rootVisualElement ?? throw new InvalidOperationException("Ui/MainMenu did not load");
 
         // time the UI phase alone: marks just before and just after the UI module's update
         long phaseTicks = 0, phaseStart = 0;
         runtime.Loop.Register(FramePhase.Ui, () => phaseStart = Stopwatch.GetTimestamp(), int.MinValue);
         runtime.Loop.Register(FramePhase.Ui, () => phaseTicks += Stopwatch.GetTimestamp() - phaseStart, int.MaxValue);
 
-        runtime.RunFrames(120); // first layout, font measurement, warm-up
+        runtime.RunFrames(120); // warm-up
         var drawList = ui.GetPanel().drawList;
         int commands = drawList.commands.Length;
         int texts = 0;
@@ -59,7 +57,7 @@ internal sealed class UiBench : IBenchmark
         print("ui_main_menu_draw_commands", commands, "commands");
         print("ui_main_menu_text_runs", texts, "runs");
         print("ui_main_menu_idle_us_per_frame", idleUs, "us");
-        print("ui_main_menu_idle_bytes_per_frame", (double)idleBytes / Frames, "B");
+        print("ui_main_menu_idle_frame_bytes_per_frame", (double)idleBytes / Frames, "B");
         print("ui_main_menu_relayout_us_per_frame", fullUs, "us");
         print("ui_main_menu_relayout_bytes_per_frame", (double)fullBytes / Frames, "B");
     }
