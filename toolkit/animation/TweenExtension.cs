@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Tweening;
 using Engine.Ui;
 using Kestrelworks.Ui;
@@ -7,7 +8,8 @@ using Kestrelworks.Ui;
 namespace Kestrelworks.Animation;
 
 /// <summary>
-/// Tweens of values the tweening library cannot reach by itself: an element's inline scale, opacity and text colour.
+/// Tweens of values the tweening library cannot reach by itself: an element's inline scale, opacity and text colour,
+/// and a rigid body's rotation moved kinematically.
 /// Each tween's target is the animated object, so killing by target stops it.
 /// Use from a component: <c>Tweens.TweenStyleScale(element, 1.2f, 0.3f)</c>.
 /// </summary>
@@ -15,6 +17,10 @@ public static class TweenExtension
 {
     extension(TweenManager tweens)
     {
+        /// <summary>Turns the body by kinematic moves in the physics step (contacts respond), along the spherical path.</summary>
+        public Tweener<Quaternion> TweenBodyRotation(Rigidbody target, Quaternion endValue, float duration) =>
+            tweens.RotateBody(target, endValue, duration);
+
         public Tweener<Vector3> TweenStyleScale(VisualElement target, float endValue, float duration,
             StyleGetInitialValueMode mode = StyleGetInitialValueMode.Resolved) =>
             tweens.To(() => GetScale(target, mode), v => target.SetStyleScale(v), new Vector3(endValue, endValue, endValue), duration)

@@ -145,3 +145,32 @@ public class StyleTweenTests
         Assert.Equal(0, rt.Tweens.KillTweens(box));
     }
 }
+
+public class BodyRotationTweenTests
+{
+    [Fact]
+    public void A_body_turned_to_its_own_rotation_does_not_move_and_one_turned_away_arrives()
+    {
+        using var content = new UiContent();
+        using var rt = content.Runtime();
+        var node = rt.Scenes.CreateNode("Block");
+        var body = node.AddComponent<Engine.Physics.Rigidbody>();
+        body.isKinematic = true;
+        var start = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+        body.rotation = start;
+        rt.RunFrame();
+
+        var still = rt.Tweens.TweenBodyRotation(body, start, 0.5f);
+        Assert.Same(body, still.Target);
+        for (int i = 0; i < 40; i++)
+        {
+            rt.RunFrame();
+            Assert.True(Engine.MathUtil.Approximately(start, body.rotation), "moved at frame " + i);
+        }
+
+        var end = Quaternion.CreateFromYawPitchRoll(0.3f + MathF.PI / 2, 0, 0);
+        rt.Tweens.TweenBodyRotation(body, end, 0.5f);
+        rt.RunFrames(45);
+        Assert.True(Engine.MathUtil.Approximately(end, body.rotation));
+    }
+}
