@@ -8,8 +8,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the UI module's panels over the frame: rounded rectangles with their borders, images with their tint,
 /// text runs with the shipped fonts, custom meshes, and clip rectangles as scissor regions. It gives the module the
-/// window's size and real font metrics; the module reads the runtime's input itself, so nothing is fed here.
-/// Call <see cref="Draw"/> between the 3D scene and the full-screen overlays.
+/// real font metrics; the backend reports the window's size and the module reads the runtime's input itself, so
+/// nothing is fed here. <see cref="Draw"/> runs between the 3D scene and the full-screen overlays.
 /// </summary>
 internal sealed unsafe class RaylibUiRenderer : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     private readonly Stack<UiRect?> _clips = new();
     private readonly Vector2[] _outer = new Vector2[4 * (CornerSegments + 1)];
     private readonly Vector2[] _inner = new Vector2[4 * (CornerSegments + 1)];
-    private int _width, _height;
+    private float _scale = 1f;
 
     public RaylibUiRenderer(UiModule ui, string assetsFolder)
     {
@@ -32,18 +32,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         ui.fontMetrics = new RaylibFontMetrics(_fonts);
     }
 
-    /// <summary>Tells the UI the window's size when it changed; call once a frame before the UI phase.</summary>
-    public void SyncScreenSize()
+    /// <summary>Draws every panel; <paramref name="scale"/> maps screen pixels to the target's pixels (a kept high-DPI frame).</summary>
+    public void Draw(float scale = 1f)
     {
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        if (w == _width && h == _height) return;
-        _width = w;
-        _height = h;
-        _ui.SetScreenSize(w, h);
-    }
-
-    public void Draw()
-    {
+        _scale = scale > 0 ? scale : 1f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -84,8 +76,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    private static void Scissor(UiRect r)
+    private void Scissor(UiRect r)
     {
+        r = new UiRect(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
         int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.x + r.width) - x), Math.Max(0, (int)MathF.Ceiling(r.y + r.height) - y));
     }
@@ -102,7 +95,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         int n = Outline(_outer, c.rect.x, c.rect.y, w, h, radii);
         if (!border)
         {
-            if (c.color.a > 0) Fan(_outer, n, c.transform, ToRaylib(c.color));
+            if (c.color.a > 0) Fan(_outer, n, T(in c), ToRaylib(c.color));
             return;
         }
         // the background fills the box inside the border; the border is a ring around it
@@ -111,7 +104,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             MathF.Max(0, radii.Z - MathF.Max(b.Z, b.W)), MathF.Max(0, radii.W - MathF.Max(b.X, b.W)));
         float iw = MathF.Max(0, w - b.X - b.Z), ih = MathF.Max(0, h - b.Y - b.W);
         Outline(_inner, c.rect.x + b.X, c.rect.y + b.Y, iw, ih, innerRadii);
-        if (c.color.a > 0 && iw > 0 && ih > 0) Fan(_inner, n, c.transform, ToRaylib(c.color));
+        if (c.color.a > 0 && iw > 0 && ih > 0) Fan(_inner, n, T(in c), ToRaylib(c.color));
         Ring(in c, n);
     }
 
@@ -171,10 +164,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             // the first half of each corner belongs to the side before it, the second half to the side after
             var color = ToRaylib(SideColor(in c, i / perCorner, i % perCorner < perCorner / 2));
             if (color.A == 0) continue;
-            var o0 = Vector2.Transform(_outer[i], c.transform);
-            var o1 = Vector2.Transform(_outer[j], c.transform);
-            var i0 = Vector2.Transform(_inner[i], c.transform);
-            var i1 = Vector2.Transform(_inner[j], c.transform);
+            var o0 = Vector2.Transform(_outer[i], T(in c));
+            var o1 = Vector2.Transform(_outer[j], T(in c));
+            var i0 = Vector2.Transform(_inner[i], T(in c));
+            var i1 = Vector2.Transform(_inner[j], T(in c));
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             Rlgl.Vertex2f(o0.X, o0.Y);
             Rlgl.Vertex2f(o1.X, o1.Y);
@@ -200,10 +193,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     private void DrawImage(in DrawCommand c)
     {
         if (c.resource == null || _textures.Get(c.resource) is not { } texture) return;
-        var p0 = Vector2.Transform(new Vector2(c.rect.x, c.rect.y), c.transform);
-        var p1 = Vector2.Transform(new Vector2(c.rect.x + c.rect.width, c.rect.y + c.rect.height), c.transform);
-        float rotation = MathF.Atan2(c.transform.M12, c.transform.M11) * (180f / MathF.PI);
-        var scale = new Vector2(new Vector2(c.transform.M11, c.transform.M12).Length(), new Vector2(c.transform.M21, c.transform.M22).Length());
+        var p0 = Vector2.Transform(new Vector2(c.rect.x, c.rect.y), T(in c));
+        var p1 = Vector2.Transform(new Vector2(c.rect.x + c.rect.width, c.rect.y + c.rect.height), T(in c));
+        float rotation = MathF.Atan2(T(in c).M12, T(in c).M11) * (180f / MathF.PI);
+        var scale = new Vector2(new Vector2(T(in c).M11, T(in c).M12).Length(), new Vector2(T(in c).M21, T(in c).M22).Length());
         var destination = new Rectangle(p0.X, p0.Y, c.rect.width * scale.X, c.rect.height * scale.Y);
         if (rotation == 0) destination = new Rectangle(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Abs(p1.X - p0.X), MathF.Abs(p1.Y - p0.Y));
         Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, rotation, ToRaylib(c.color));
@@ -217,14 +210,14 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             if (c.clipRect.width <= 0 || c.clipRect.height <= 0) return;
             Scissor(c.clipRect);
         }
-        float scaleY = new Vector2(c.transform.M21, c.transform.M22).Length();
+        float scaleY = new Vector2(T(in c).M21, T(in c).M22).Length();
         float size = c.fontSize * scaleY;
         var font = _fonts.Get(c.resource, RaylibFonts.PixelSize(size));
         // the glyph box sits in the middle of its line
         float top = c.rect.y + c.fontSize * (RaylibFontMetrics.lineSpacing - 1f) / 2f;
-        var at = Vector2.Transform(new Vector2(c.rect.x, top), c.transform);
+        var at = Vector2.Transform(new Vector2(c.rect.x, top), T(in c));
         byte[] text = _fonts.Utf8(c.textSpan);
-        float rotation = MathF.Atan2(c.transform.M12, c.transform.M11) * (180f / MathF.PI);
+        float rotation = MathF.Atan2(T(in c).M12, T(in c).M11) * (180f / MathF.PI);
         fixed (byte* p = text)
         {
             if (MathF.Abs(rotation) < 0.01f) Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, 0, ToRaylib(c.color));
@@ -237,7 +230,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         }
     }
 
-    private static void DrawMesh(in DrawCommand c, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<ushort> indices)
+    private void DrawMesh(in DrawCommand c, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         if (c.indexCount < 3) return;
         float opacity = c.color.a;
@@ -248,12 +241,14 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         {
             if (index >= mesh.Length) continue;
             var v = mesh[index];
-            var p = Vector2.Transform(new Vector2(v.position.X, v.position.Y), c.transform);
+            var p = Vector2.Transform(new Vector2(v.position.X, v.position.Y), T(in c));
             Rlgl.Color4ub(v.tint.r, v.tint.g, v.tint.b, (byte)MathF.Round(v.tint.a * opacity));
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
     }
+
+    private Matrix3x2 T(in DrawCommand c) => _scale == 1f ? c.transform : c.transform * Matrix3x2.CreateScale(_scale);
 
     private static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
