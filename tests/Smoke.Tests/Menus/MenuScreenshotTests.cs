@@ -10,13 +10,15 @@ public sealed class MenuScreenshotTests : IDisposable
     /// <summary>Where the screenshots stay for a person to look at.</summary>
     public static string KeptFolder => Path.Combine(Path.GetTempPath(), "rollway-menu-screenshots");
 
-    private PngPicture Shoot(string name, string? scene, string? dataDir = null)
+    private PngPicture Shoot(string name, string? scene, string? dataDir = null, int frames = 90)
     {
         string shot = Path.Combine(_folder, name + ".png");
-        var arguments = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", dataDir ?? Path.Combine(_folder, "data-" + name) };
+        var arguments = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir ?? Path.Combine(_folder, "data-" + name) };
         if (scene != null) { arguments.Add("--scene"); arguments.Add(scene); }
         var (code, output) = GameWindowRun.Run([.. arguments]);
         Assert.True(code == 0, name + " exited with " + code + ":\n" + output);
+        // a development start shows that screen, not the main menu the game would boot to
+        if (scene != null) Assert.DoesNotContain("Active scene is MainMenu", output, StringComparison.Ordinal);
         Directory.CreateDirectory(KeptFolder);
         File.Copy(shot, Path.Combine(KeptFolder, name + ".png"), overwrite: true);
         return PngPicture.Read(shot);
@@ -40,16 +42,17 @@ public sealed class MenuScreenshotTests : IDisposable
         return (double)standing / n;
     }
 
+    // the chapter screen and the medal gate move on by themselves after four seconds: shoot them early
     [Theory]
-    [InlineData("MainMenu", null)]
-    [InlineData("ChooseMode", "Scenes/ChooseMode")]
-    [InlineData("Chapter", "Scenes/Chapter")]
-    [InlineData("NotEnoughMedals", "Scenes/NotEnoughMedals")]
-    [InlineData("Finish", "Scenes/Finish")]
-    [InlineData("Credits", "Scenes/Credits")]
-    public void A_menu_screen_shows_its_texts_in_the_window(string name, string? scene)
+    [InlineData("MainMenu", null, 90)]
+    [InlineData("ChooseMode", "Scenes/ChooseMode", 60)]
+    [InlineData("Chapter", "Scenes/Chapter", 12)]
+    [InlineData("NotEnoughMedals", "Scenes/NotEnoughMedals", 12)]
+    [InlineData("Finish", "Scenes/Finish", 60)]
+    [InlineData("Credits", "Scenes/Credits", 60)]
+    public void A_menu_screen_shows_its_texts_in_the_window(string name, string? scene, int frames)
     {
-        var picture = Shoot(name, scene);
+        var picture = Shoot(name, scene, frames: frames);
         Assert.Equal(1280, picture.Width);
         // the middle of every menu holds its title and buttons: well-contrasted shapes, not an empty fade
         double detail = Detail(picture, 0.2, 0.8);
