@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Deformation;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tweening;
 using Engine.Ui;
 using Kestrelworks.Ui;
@@ -9,7 +11,7 @@ namespace Kestrelworks.Animation;
 
 /// <summary>
 /// Tweens of values the tweening library cannot reach by itself: an element's inline scale, opacity and text colour,
-/// and a rigid body's rotation moved kinematically.
+/// a rigid body's rotation moved kinematically, a post-processing volume's weight and a bubble modifier's radius.
 /// Each tween's target is the animated object, so killing by target stops it.
 /// Use from a component: <c>Tweens.TweenStyleScale(element, 1.2f, 0.3f)</c>.
 /// </summary>
@@ -46,6 +48,24 @@ public static class TweenExtension
 
         /// <summary>Kills the element's tweens (brought to their end first with <paramref name="complete"/>); returns how many.</summary>
         public int KillTweens(VisualElement target, bool complete = false) => tweens.Kill(target, complete);
+
+        public Tweener<float> TweenWeight(PostProcessVolume target, float value, float duration) =>
+            tweens.To(() => target.weight, v => target.weight = v, value, duration).SetTarget(target);
+
+        /// <summary>The weight leaves its value by <paramref name="punch"/> and springs back to it; none when the duration is not above 0.</summary>
+        public Tweener<Vector3>? TweenPunchWeight(PostProcessVolume target, float punch, float duration, int vibrato = 10, float elasticity = 1f)
+        {
+            if (!(duration > 0))
+            {
+                if (tweens.WarningsEnabled) tweens.LogWarning("TweenPunchWeight: the duration of a weight punch cannot be 0");
+                return null;
+            }
+            return tweens.Punch(() => new Vector3(target.weight), v => target.weight = v.X, new Vector3(punch), duration, vibrato, elasticity)
+                .SetTarget(target);
+        }
+
+        public Tweener<float> TweenBubbleRadius(BubbleModifier target, float endValue, float duration) =>
+            tweens.To(() => target.radius, v => target.radius = v, endValue, duration).SetTarget(target);
 
         /// <summary>The element's text colour, all four channels.</summary>
         public Tweener<Color> TweenColor(VisualElement target, Color endValue, float duration,

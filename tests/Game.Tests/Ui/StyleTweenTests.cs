@@ -174,3 +174,57 @@ public class BodyRotationTweenTests
         Assert.True(Engine.MathUtil.Approximately(end, body.rotation));
     }
 }
+
+public class WeightAndBubbleTweenTests
+{
+    [Fact]
+    public void A_weight_punch_swings_around_its_value_and_ends_on_it()
+    {
+        using var content = new UiContent();
+        using var rt = content.Runtime();
+        var volume = rt.Scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
+        volume.weight = 0;
+        var punch = rt.Tweens.TweenPunchWeight(volume, 0.3f, 0.5f)!;
+        Assert.Same(volume, punch.Target);
+        float highest = 0, lowest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rt.RunFrame();
+            highest = MathF.Max(highest, volume.weight);
+            lowest = MathF.Min(lowest, volume.weight);
+        }
+        Assert.True(highest > 0.1f && lowest < 0f, "swung between " + lowest + " and " + highest);
+        Assert.True(punch.IsComplete);
+        Assert.Equal(0f, volume.weight);
+    }
+
+    [Fact]
+    public void A_weight_punch_without_duration_warns_and_makes_nothing()
+    {
+        using var content = new UiContent();
+        using var rt = content.Runtime();
+        var volume = rt.Scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
+        Assert.Null(rt.Tweens.TweenPunchWeight(volume, 0.3f, 0));
+        Assert.True(rt.Log.Contains("TweenPunchWeight: the duration of a weight punch cannot be 0", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Weight_and_bubble_radius_tween_to_their_end_values_and_die_with_their_target()
+    {
+        using var content = new UiContent();
+        using var rt = content.Runtime();
+        var node = rt.Scenes.CreateNode("Effects");
+        var volume = node.AddComponent<Engine.Rendering.PostProcessVolume>();
+        var bubble = node.AddComponent<Engine.Deformation.BubbleModifier>();
+        volume.weight = 1;
+        bubble.radius = -0.2f;
+        rt.Tweens.TweenWeight(volume, 0f, 0.2f);
+        rt.Tweens.TweenBubbleRadius(bubble, 0.4f, 0.2f);
+        rt.RunFrames(20);
+        Assert.Equal(0f, volume.weight);
+        Assert.Equal(0.4f, bubble.radius, 5);
+
+        rt.Tweens.TweenBubbleRadius(bubble, 1f, 1f);
+        Assert.Equal(1, rt.Tweens.Kill(bubble));
+    }
+}
