@@ -37,7 +37,7 @@ public class Trigger : Component, ICollisionEnterHandler, ITriggerEnterHandler
     private static int _actionId;
 
     private Mode _mode = Mode.Click;
-    private bool _startGame;
+    private bool _startGame = false;
     private bool _firstTrigger = true;
     private bool _hasLevelState;
     [Inject(Optional = true)] private LevelState? _levelState = null;

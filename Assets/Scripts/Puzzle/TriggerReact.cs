@@ -116,7 +116,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     /// <summary>The completion of a spring-back, for the tween that animates it.</summary>
     protected Action onCancelAnimationComplete => _onCancelAnimationComplete ??= OnCancelAnimationComplete;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         currentTransformState = RecordTransformState();
         foreach (var trigger in _triggers)
@@ -129,7 +129,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
         _subscribed = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!_subscribed) return;
         _subscribed = false;
@@ -176,7 +176,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected void KillBodyTweens() => this.Tweens.Kill(rigidbody);
 
     /// <summary>Makes a physics-step tween of the body a block animation: its easing and its end.</summary>
-    protected static Tweener<T> AnimateBody<T>(Tweener<T> tween, Ease ease, Action onComplete)
+    protected static Tweener<T> AnimateBody<T>(Tweener<T> tween, Ease ease, Action onComplete) where T : struct
     {
         ArgumentNullException.ThrowIfNull(tween);
         return tween.SetEase(ease).OnComplete(onComplete);

@@ -25,6 +25,7 @@ internal sealed class PuzzleCourse : IDisposable
         // A block one unit wide and high, two units deep along its own z.
         _assets.Write("Meshes/DeepBlock.obj", DeepBlockObj);
         _assets.Write(ScenePath + ".scene", "{ \"nodes\": [\n" + nodes + "\n] }");
+        _assets.Edit("BuildScenes.json", list => list.Replace("\"Scenes/Common\",", "\"Scenes/Common\", \"" + ScenePath + "\",", StringComparison.Ordinal));
         Host = GameHost.Boot(_assets.Assets).RunToMainMenu();
         Reacts = Host.Record<TriggerReactEvent>();
         TriggerEvents = Host.Record<TriggerEvent>();

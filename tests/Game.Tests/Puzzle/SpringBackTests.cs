@@ -54,7 +54,7 @@ public class SpringBackTests
     }
 
     [Fact]
-    public void Another_body_in_the_way_is_pushed_not_sprung_back_from()
+    public void A_plain_block_or_a_volume_on_the_detection_layer_in_the_way_does_not_spring_it_back()
     {
         // A plain kinematic block without detection body, and a trigger volume on the detection layer.
         using var course = Of(
@@ -64,8 +64,8 @@ public class SpringBackTests
               "components": [ { "type": "Engine.Physics.Rigidbody", "isKinematic": true }, { "type": "Engine.Physics.BoxCollider" } ] }
             """,
             """
-            { "name": "Volume", "layer": "MovableBlockCollisionDetection", "position": [1.5, 0.5, 3],
-              "components": [ { "type": "Engine.Physics.BoxCollider", "isTrigger": true } ] }
+            { "name": "Volume", "layer": "MovableBlockCollisionDetection", "position": [0.9, 0.5, 0],
+              "components": [ { "type": "Engine.Physics.BoxCollider", "size": [0.5, 1, 1], "isTrigger": true } ] }
             """);
 
         course.Step("Pusher", "Pusher");
@@ -77,10 +77,11 @@ public class SpringBackTests
     [Fact]
     public void A_hit_in_the_very_step_the_tween_ends_cancels_and_the_completion_only_warns()
     {
-        // The wall's detection body starts just short of the step's end: the block reaches it on the last step.
+        // The block enters the wall's detection body on its next-to-last step of 1/18; kinematic pairs are found from
+        // the poses before a step, so the hit is reported after the last one, the step the tween ends in.
         using var course = Of(
             Block("Pusher", new Vector3(0, 0.5f, 0), reactionFields: SlideOneAlongX + ", \"animationEase\": \"Linear\""),
-            Block("Wall", new Vector3(1.985f, 0.5f, 0), reaction: "", tapTrigger: false));
+            Block("Wall", new Vector3(1.93f, 0.5f, 0), reaction: "", tapTrigger: false));
 
         course.Tap("Pusher");
         course.RunUntilIdle("Pusher");

@@ -24,9 +24,10 @@ public class SteppingTests
         }
 
         var along = Vector3.Transform(new Vector3(0, 0, 2), MathUtil.FromEuler(new Vector3(0, 90, 0)));
-        Assert.Equal(start + along, poses[0]);
-        Assert.Equal(start, poses[1]);
-        Assert.Equal(start + along, poses[2]);
+        // The turn of the offset into world axes rounds; the unturned walks of the next test are exact.
+        Assert.True(MathUtil.Approximately(start + along, poses[0]), $"first step at {poses[0]}");
+        Assert.True(MathUtil.Approximately(start, poses[1]), $"second step at {poses[1]}");
+        Assert.True(MathUtil.Approximately(start + along, poses[2]), $"third step at {poses[2]}");
         Assert.Equal(2f, along.X, 5);
         Assert.True(SameRotation(MathUtil.FromEuler(new Vector3(0, 90, 0)), slider.rotation), "a slide never turns the block");
     }

@@ -156,14 +156,13 @@ public class TriggerTests
         Assert.Equal(2, course.ReactsOf("Gate", TriggerReactEvent.Type.StartAction).Count());
     }
 
-    /// <summary>The course as the current, scored level of the catalog, with its initial score and bronze threshold.</summary>
+    /// <summary>The course as the current, scored level of the catalog; inverted thresholds ask for lower scores.</summary>
     private static PuzzleCourse ScoredCourse(int initialScore, bool inverted)
     {
         var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
         {
             var entry = TempAssets.Entry(levels, "MoonLevel01");
             entry["_initialScore"] = initialScore;
-            entry["_medalsAreInverted"] = inverted;
             entry["_bronze"]!["score"] = inverted ? 2 : 1;
             entry["_silver"]!["score"] = inverted ? 1 : 2;
             entry["_gold"]!["score"] = inverted ? 0 : 3;
