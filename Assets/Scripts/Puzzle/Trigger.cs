@@ -63,7 +63,6 @@ public class Trigger : Component, ICollisionEnterHandler, ITriggerEnterHandler
         if (allowed)
         {
             // A tap on a collide trigger shows as accepted but fires nothing.
-            Player.DetectClickFx.ClickIsSuccess();
             if (_mode == Mode.Click) InvokeTriggered(inputType);
             return;
         }
