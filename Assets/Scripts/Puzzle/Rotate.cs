@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Engine.Tweening;
+using Kestrelworks.Animation;
 
 namespace Game.Puzzle;
 
@@ -21,13 +21,13 @@ public class Rotate : TriggerReact
     protected override void AnimateToState(TransformState transformState, float duration)
     {
         KillBodyTweens();
-        AnimateBody(this.Tweens.RotateBody(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
+        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
     }
 
     protected override void CancelActionAndGoBackToState(TransformState transformState)
     {
         base.CancelActionAndGoBackToState(transformState);
         KillBodyTweens();
-        AnimateBody(this.Tweens.RotateBody(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
     }
 }
