@@ -28,6 +28,7 @@ internal static class Program
         if (options.validateCatalog) options.headless = true;
         using var runtime = GameRuntimeFactory.Create(options);
         if (options.validateCatalog) return ValidateCatalog(runtime);
+        if (options.replay is not null) return new Replay.ReplayRunner(runtime, options.replay, Console.Out, Console.Error).Run();
         return new GameRunner(runtime, options).Run();
     }
 
