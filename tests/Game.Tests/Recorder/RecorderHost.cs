@@ -54,5 +54,15 @@ internal sealed class RecorderHost : IDisposable
     public static string Describe(GameRecorderServiceEvent e) =>
         $"{e.type} {e.frame} {e.direction} {e.speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
+    /// <summary>A new node of the common scene with a component injected from the common scope; it starts at the next frame.</summary>
+    public T Add<T>(string name) where T : Engine.Scenes.Component, new()
+    {
+        var scene = Host.Runtime.Scenes.GetSceneByPath(GameHost.CommonScene)!;
+        var node = Host.Runtime.Scenes.CreateNode(name, scene);
+        var component = node.AddComponent<T>();
+        Host.Composition.common!.Inject(component);
+        return component;
+    }
+
     public void Dispose() => Host.Dispose();
 }
