@@ -63,6 +63,19 @@ internal sealed class BotHost : IDisposable
     public string WriteRecording(string name, string json) =>
         Assets.Write(BotRecorder.defaultFolder["Assets/".Length..] + "/" + name, json).PathOf(BotRecorder.defaultFolder["Assets/".Length..] + "/" + name);
 
+    /// <summary>
+    /// Replaces a level of the catalog with a course of probes: a <see cref="ProbeLevel"/> and one recordable node
+    /// per id, in the order given.
+    /// </summary>
+    public static void WriteProbeLevel(TempAssets assets, string scenePath, string level, params string[] ids)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var nodes = new List<string> { $$"""{ "name": "Level", "components": [ { "type": "Game.Tests.Bot.ProbeLevel"{{level}} } ] }""" };
+        foreach (var id in ids)
+            nodes.Add($$"""{ "name": "Node {{id}}", "components": [ { "type": "GUID", "m_guid": "{{id}}" }, { "type": "Game.Tests.Bot.ProbeRecordable" } ] }""");
+        assets.Write(scenePath + ".scene", "{ \"nodes\": [ " + string.Join(", ", nodes) + " ] }");
+    }
+
     public void Dispose()
     {
         Host.Dispose();

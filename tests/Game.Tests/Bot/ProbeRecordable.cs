@@ -18,5 +18,6 @@ public sealed class ProbeRecordable : RecordableBase
     {
         if (fail) throw new InvalidOperationException("the probe was told to fail");
         replayed.Add((Time.frameCount, inputType));
+        node.scene.FindComponent<ProbeLevel>()?.OnInput();
     }
 }
