@@ -51,9 +51,9 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist: CameraService (after CinematicService),
-    // LevelUiPresenter under ILevelUiPresenter (both before the BotRecorder), the master volume (IVolumeController
-    // with the id "MasterVolume", inactive nodes included; between the BotRecorder and the GameRecorderService).
+    // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
+    // under ILevelUiPresenter (before the BotRecorder), the master volume (IVolumeController with the id
+    // "MasterVolume", inactive nodes included; between the BotRecorder and the GameRecorderService).
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -64,6 +64,7 @@ public sealed class CommonInstaller : Installer
         binder.Bind<GameSceneService>().FromComponentInHierarchy().AsSingle();
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
+        binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
         binder.Bind<BotRecorder>().FromComponentInHierarchy().AsSingle();
         binder.Bind<GameRecorderService>().FromComponentInHierarchy().AsSingle();
     }
