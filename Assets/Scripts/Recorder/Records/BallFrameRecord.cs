@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Game.Recorder;
@@ -11,6 +13,11 @@ public sealed class BallFrameRecord : AbstractFrameRecord
     /// <summary>Length of the body's linear velocity, world units per second.</summary>
     public float velocityMagnitude;
 
+    public BallFrameRecord(float time, Node node, Rigidbody rigidbody, MeshRenderer meshRenderer)
+        : this(time, node, Require(rigidbody).velocity.Length(), Require(meshRenderer).enabled)
+    {
+    }
+
     public BallFrameRecord(float time, Node node, float velocityMagnitude, bool meshRendererEnabled) : base(time, node)
     {
         this.velocityMagnitude = velocityMagnitude;
@@ -22,4 +29,6 @@ public sealed class BallFrameRecord : AbstractFrameRecord
         && other is BallFrameRecord ball
         && meshRendererEnabled == ball.meshRendererEnabled
         && MathUtil.Approximately(velocityMagnitude, ball.velocityMagnitude);
+
+    private static T Require<T>(T value) where T : class => value ?? throw new ArgumentNullException(nameof(value));
 }
