@@ -18,7 +18,7 @@ public sealed class ReplayRunner
     public const int Won = 0;
     public const int RunFailed = 1;
     public const int ContentError = 3;
-    public const int RecordingUnreadable = 5;
+    public const int RecordingUnreadable = 6;
 
     private readonly EngineRuntime _runtime;
     private readonly string _file;
