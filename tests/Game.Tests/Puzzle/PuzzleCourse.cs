@@ -53,6 +53,23 @@ internal sealed class PuzzleCourse : IDisposable
         }
     }
 
+    /// <summary>
+    /// A course played as the current, scored level of the catalog (MoonLevel01's entry) from this initial score;
+    /// bronze, silver and gold at 1, 2 and 3, or with <paramref name="inverted"/> at 2, 1 and 0.
+    /// </summary>
+    public static PuzzleCourse Scored(int initialScore, bool inverted, params string[] nodes)
+    {
+        var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
+        {
+            var entry = TempAssets.Entry(levels, "MoonLevel01");
+            entry["_initialScore"] = initialScore;
+            entry["_bronze"]!["score"] = inverted ? 2 : 1;
+            entry["_silver"]!["score"] = inverted ? 1 : 2;
+            entry["_gold"]!["score"] = inverted ? 0 : 3;
+        });
+        return Of(assets, host => host.Resolve<GameSession>().SetCurrentLevelFromSceneName("MoonLevel01"), nodes);
+    }
+
     public GameHost Host { get; }
 
     public Scene Scene { get; }
