@@ -149,7 +149,7 @@ internal sealed class PuzzleCourse : IDisposable
     public static string Block(
         string name, Vector3 position, string reaction = "Game.Puzzle.Translate", string[]? triggers = null,
         string reactionFields = "", bool tapTrigger = true, string triggerFields = "", Vector3? rotation = null,
-        string mesh = "Box", Vector3? size = null)
+        string mesh = "Box", Vector3? size = null, string extraComponents = "")
     {
         var s = size ?? Vector3.One;
         var components = new List<string>
@@ -161,6 +161,7 @@ internal sealed class PuzzleCourse : IDisposable
         };
         if (tapTrigger) components.Add($$"""{ "type": "Game.Puzzle.Trigger"{{Prefix(triggerFields)}} }""");
         var refs = string.Join(", ", (triggers ?? (tapTrigger ? [name] : [])).Select(t => $$"""{ "ref": "{{t}}" }"""));
+        if (extraComponents.Length > 0) components.Add(extraComponents);
         if (reaction.Length > 0) components.Add($$"""{ "type": "{{reaction}}", "_triggers": [ {{refs}} ]{{Prefix(reactionFields)}} }""");
         return $$"""
             { "name": "{{name}}", "layer": "MovableBlock", "position": {{V(position)}}, "rotation": {{V(rotation ?? Vector3.Zero)}},
