@@ -3,10 +3,9 @@ using Game.Puzzle;
 
 namespace Game.Bot;
 
-/// <summary>Notes every launch of the ball for the bot recorder, and launches it again in a bot replay.</summary>
+/// <summary>Notes every launch of the ball for the bot recorder, and launches it again on replay.</summary>
 public sealed class BallImpulseRecordable : RecordableBase
 {
-    /// <summary>The ball's launcher (level data).</summary>
     private BallImpulse? _ball = null;
 
     private bool _subscribed;
@@ -15,7 +14,7 @@ public sealed class BallImpulseRecordable : RecordableBase
     {
         if (_ball is null)
         {
-            Runtime.Log.Error("The launch recorder on " + node.GetPath() + " has no launcher (_ball)");
+            Runtime.Log.Error($"BallImpulseRecordable on {node.GetPath()} has no launcher");
             return;
         }
         _ball.triggered += OnTriggered;
@@ -29,9 +28,7 @@ public sealed class BallImpulseRecordable : RecordableBase
         _ball!.triggered -= OnTriggered;
     }
 
-    /// <summary>A replayed launch counts as a tap on the ball.</summary>
-    public override void Replay(Trigger.InputType inputType) =>
-        (_ball ?? throw new InvalidOperationException("The launch recorder on " + node.GetPath() + " has no launcher (_ball)")).UserThrowBall(true);
+    public override void Replay(Trigger.InputType inputType) => _ball?.UserThrowBall(true);
 
     private void OnTriggered(object? sender, EventArgs e) => Record(null);
 }

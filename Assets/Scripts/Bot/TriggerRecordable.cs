@@ -2,21 +2,28 @@ using Game.Puzzle;
 
 namespace Game.Bot;
 
-/// <summary>Notes the taps on a tap trigger for the bot recorder, and taps it again in a bot replay.</summary>
+/// <summary>Notes the player's taps on a trigger for the bot recorder, and taps it again on replay.</summary>
 public sealed class TriggerRecordable : RecordableBase
 {
-    public const string MissingTriggerMessage = "Trigger cannot be null !";
+    public const string MessageNoTrigger = "Trigger cannot be null !";
 
-    /// <summary>The trigger beside it (level data).</summary>
     private Trigger? _trigger = null;
 
     private bool _subscribed;
+
+    /// <summary>Level check: reports a recordable without its trigger.</summary>
+    public bool Validate(List<string> result)
+    {
+        if (_trigger is not null) return true;
+        result.Add(MessageNoTrigger);
+        return false;
+    }
 
     protected override void Start()
     {
         if (_trigger is null)
         {
-            Runtime.Log.Error(MissingTriggerMessage + " (" + node.GetPath() + ")");
+            Runtime.Log.Error(MessageNoTrigger + " (" + node.GetPath() + ")");
             return;
         }
         _trigger.triggered += OnTriggered;
@@ -30,17 +37,9 @@ public sealed class TriggerRecordable : RecordableBase
         _trigger!.triggered -= OnTriggered;
     }
 
-    public override void Replay(Trigger.InputType inputType) =>
-        (_trigger ?? throw new InvalidOperationException(MissingTriggerMessage + " (" + node.GetPath() + ")")).TriggerClick(inputType);
+    public override void Replay(Trigger.InputType inputType) => _trigger?.TriggerClick(inputType);
 
-    /// <summary>The level editor's check: the trigger must be set.</summary>
-    public void Validate(ICollection<string> result)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        if (_trigger is null) result.Add(MissingTriggerMessage);
-    }
-
-    // Only taps: a collision or the ball entering the trigger is the physics' doing, and replays on its own.
+    // Only the player's own taps (or their replay) on a tap trigger make an input worth replaying.
     private void OnTriggered(object? sender, Trigger.TriggeredEventArgs e)
     {
         if (e.inputType is not (Trigger.InputType.User or Trigger.InputType.BotReplay)) return;

@@ -94,8 +94,8 @@ public class RecordableTests
         using var b = BotHost.Boot();
         var recordable = Injected<TriggerRecordable>(b, NewNode(b, "Lonely"));
         var result = new List<string>();
-        recordable.Validate(result);
-        Assert.Equal([TriggerRecordable.MissingTriggerMessage], result);
+        Assert.False(recordable.Validate(result));
+        Assert.Equal([TriggerRecordable.MessageNoTrigger], result);
     }
 
     [Fact]
