@@ -31,6 +31,16 @@ internal sealed class RunCourse : IDisposable
         var assets = TempAssets.CopyOfGame();
         assets.Write(ScenePath + ".scene", SceneJson);
         assets.Write("Prefabs/Tests/TapEffect.prefab", TapEffectJson);
+        // A launch without any tap keeps the whole initial score: gold.
+        assets.EditCatalog(levels =>
+        {
+            var entry = TempAssets.Entry(levels, LevelName);
+            entry["_initialScore"] = 4;
+            entry["_maxScore"] = 6;
+            entry["_bronze"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 1 };
+            entry["_silver"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 2 };
+            entry["_gold"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 3 };
+        });
         return new RunCourse(assets);
     }
 
