@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Game.Audio;
 using Game.Booster;
 using Game.Camera;
 using Game.Level;
@@ -51,8 +52,8 @@ public sealed class CommonInstaller : Installer
     }
 
     // Services of later work join here in this order when they exist: CameraService (after CinematicService),
-    // LevelUiPresenter under ILevelUiPresenter, the BotRecorder found in the scene, the master volume
-    // (IVolumeController with the id "MasterVolume", inactive nodes included) and the GameRecorderService.
+    // LevelUiPresenter under ILevelUiPresenter and the BotRecorder found in the scene (before the master volume),
+    // then the GameRecorderService.
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -63,5 +64,6 @@ public sealed class CommonInstaller : Installer
         binder.Bind<GameSceneService>().FromComponentInHierarchy().AsSingle();
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
+        binder.Bind<IVolumeController>().WithId("MasterVolume").FromComponentInHierarchy(includeInactive: true).AsSingle();
     }
 }
