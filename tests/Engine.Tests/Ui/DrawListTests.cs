@@ -120,6 +120,15 @@ public class DrawListTests
             <Button name="B" text="Press" />
             """, Css);
         var panel = ui.panel;
+        // Warm up every path measured below, so one-off growth of reused buffers is not counted.
+        for (int i = 0; i < 5; i++)
+        {
+            panel.MarkLayoutDirty();
+            panel.MarkRepaint();
+            panel.PointerMove(new Vector2(50 + i, 50));
+            panel.Update(1 / 60f);
+        }
+        panel.PointerMove(new Vector2(-10, -10));
         for (int i = 0; i < 5; i++) panel.Update(1 / 60f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
