@@ -123,14 +123,12 @@ public class CommonInstallerTests
         Assert.Equal(0, host.Signals.SubscriberCount<CameraEvent>());
         host.RunFrames(1);
         Assert.Equal(1, host.Signals.SubscriberCount<CameraEvent>());
-        // the audio listens to level states too
         int levelStateListeners = host.Signals.SubscriberCount<LevelStateEvent>();
-        Assert.True(levelStateListeners >= 1);
 
         var bus = host.Signals;
         host.Runtime.Scenes.DestroyImmediate(host.Find<PlayPauseService>().node);
-        Assert.Equal(0, bus.SubscriberCount<CameraEvent>());
         Assert.Equal(levelStateListeners - 1, bus.SubscriberCount<LevelStateEvent>());
+        Assert.Equal(0, bus.SubscriberCount<CameraEvent>());
         Assert.Equal(0, bus.SubscriberCount<TriggerEvent>());
     }
 }
