@@ -51,9 +51,9 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist: CameraService (after CinematicService),
-    // LevelUiPresenter under ILevelUiPresenter and the BotRecorder found in the scene (before the master volume),
-    // then the GameRecorderService.
+    // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
+    // under ILevelUiPresenter and the BotRecorder found in the scene (before the master volume), then the
+    // GameRecorderService.
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -64,6 +64,7 @@ public sealed class CommonInstaller : Installer
         binder.Bind<GameSceneService>().FromComponentInHierarchy().AsSingle();
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
+        binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
         binder.Bind<IVolumeController>().WithId("MasterVolume").FromComponentInHierarchy(includeInactive: true).AsSingle();
     }
 }
