@@ -28,42 +28,40 @@ internal sealed class RenderBench : IBenchmark
             return;
         }
         var backend = new RaylibBackend(new RaylibBackendOptions { vsync = false, resizable = false, msaa = false, title = "Rollway render bench" });
+        using var runtime = GameRuntimeFactory.Create(headless: false, context.dataDirectory, context.assetsDirectory, log: null, backend: backend);
+        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        BuildCourse(runtime, runtime.Scenes.activeScene!);
+        runtime.RunFrames(120);
+        var cam = runtime.Rendering.mainCamera!;
         var items = new List<RaylibBareLoop.Item>();
-        Vector3 camPos, camForward, camUp;
-        float size;
-        double fps, bytesPerFrame;
-        using (var runtime = GameRuntimeFactory.Create(headless: false, context.dataDirectory, context.assetsDirectory, log: null, backend: backend))
+        foreach (var r in runtime.Rendering.renderers)
         {
-            runtime.Scenes.LoadScene(GameRunner.CommonScene);
-            var scene = runtime.Scenes.activeScene!;
-            BuildCourse(runtime, scene);
-            runtime.RunFrames(120);
-            var cam = runtime.Rendering.mainCamera!;
-            camPos = cam.node.position;
-            camForward = cam.node.forward;
-            camUp = cam.node.up;
-            size = cam.orthographicSize;
-            foreach (var r in runtime.Rendering.renderers)
-            {
-                var mesh = r.meshFilter?.renderMesh;
-                if (mesh is null || r.drawnMaterial.transparent) continue;
-                items.Add(new RaylibBareLoop.Item(mesh, r.node.localToWorldMatrix, r.drawnMaterial.baseColor, r.GetComponent<Engine.Rendering.Dev.PingPongMotion>() is not null));
-            }
-
-            var watch = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
-            runtime.RunFrames(Frames);
-            watch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            fps = Frames / watch.Elapsed.TotalSeconds;
-            bytesPerFrame = (double)bytes / Frames;
+            var mesh = r.meshFilter?.renderMesh;
+            if (mesh is null || r.drawnMaterial.transparent) continue;
+            items.Add(new RaylibBareLoop.Item(mesh, r.node.localToWorldMatrix, r.drawnMaterial.baseColor, r.GetComponent<Engine.Rendering.Dev.PingPongMotion>() is not null));
         }
-        double bare = RaylibBareLoop.Run(items, camPos, camForward, camUp, size, Frames);
-        print("render_fps", fps, "fps");
-        print("render_bare_raylib_fps", bare, "fps");
-        print("render_frame_time_ratio", bare / fps, "x");
-        print("render_bytes_per_frame", bytesPerFrame, "B");
+        using var bare = new RaylibBareLoop(items, cam.node.position, cam.node.forward, cam.node.up, cam.orthographicSize);
+        bare.Run(60);
+
+        // Turns of 100 frames each, so a machine that gets busier or quieter weighs on both the same.
+        const int turn = 100;
+        double ours = 0, reference = 0;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        for (int done = 0; done < Frames; done += turn)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            runtime.RunFrames(turn);
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ours += watch.Elapsed.TotalSeconds;
+            reference += bare.Run(turn);
+        }
+        print("render_fps", Frames / ours, "fps");
+        print("render_bare_raylib_fps", Frames / reference, "fps");
+        print("render_frame_time_ratio", ours / reference, "x");
+        print("render_bytes_per_frame", (double)bytes / Frames, "B");
         print("render_objects", items.Count, "meshes");
     }
 
