@@ -1,6 +1,7 @@
 using Engine.Application;
 using Game.Level;
 using Game.Tests.Support;
+using Game.Tests.Ui;
 
 namespace Game.Tests.Audio;
 
@@ -44,5 +45,20 @@ public class AudioBootTests
 
         Assert.Equal(["SFX/Reload", "SFX/StartHideScene"], host.Sounds.Started(from).Take(2));
         Assert.Contains("SFX/StartShowScene", host.Sounds.Started(from));
+    }
+
+    [Fact]
+    public void A_menu_button_clicked_is_heard_then_the_screens_changing()
+    {
+        using var host = GameHost.Boot().RunToMainMenu();
+        int from = host.Sounds.records.Count;
+
+        host.Click("StartButton");
+        host.RunToScreen("ChooseMode");
+
+        // the click and the start of the hide come in the same frame, the button's own action first
+        var heard = host.Sounds.Started(from);
+        Assert.Equal(["SFX/ClickButtonUi", "SFX/StartHideScene"], heard.Take(2).Order(StringComparer.Ordinal));
+        Assert.Equal(["SFX/StartShowScene"], heard.Skip(2));
     }
 }
