@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Game.Audio;
 using Game.Booster;
 using Game.Bot;
 using Game.Camera;
@@ -52,8 +53,7 @@ public sealed class CommonInstaller : Installer
     }
 
     // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
-    // under ILevelUiPresenter (before the BotRecorder), the master volume (IVolumeController with the id
-    // "MasterVolume", inactive nodes included; between the BotRecorder and the GameRecorderService).
+    // under ILevelUiPresenter (before the BotRecorder).
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -66,6 +66,7 @@ public sealed class CommonInstaller : Installer
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
         binder.Bind<BotRecorder>().FromComponentInHierarchy().AsSingle();
+        binder.Bind<IVolumeController>().WithId("MasterVolume").FromComponentInHierarchy(includeInactive: true).AsSingle();
         binder.Bind<GameRecorderService>().FromComponentInHierarchy().AsSingle();
     }
 }
