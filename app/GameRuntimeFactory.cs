@@ -2,6 +2,8 @@ using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Raylib;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.Ui;
@@ -12,9 +14,10 @@ namespace Rollway;
 public static class GameRuntimeFactory
 {
     internal static EngineRuntime Create(CommandLine options) =>
-        Create(options.headless, options.dataDir, options.assets, Console.Out);
+        Create(options.headless, options.dataDir, options.assets, Console.Out,
+            options.headless ? null : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null }));
 
-    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null)
+    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null)
     {
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
@@ -23,12 +26,13 @@ public static class GameRuntimeFactory
             contentDirectory = assets,
             dataDirectory = dataDir,
             virtualClock = headless,
-            backend = headless ? new HeadlessBackend() : new HeadlessBackend(),
+            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend()),
             logOutput = log,
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new TweenModule());
         runtime.AddModule(new PhysicsModule());
+        runtime.AddModule(new RenderingModule());
         runtime.AddModule(new AudioModule());
         runtime.AddModule(new UiModule());
         return runtime;

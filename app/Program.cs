@@ -26,7 +26,18 @@ internal static class Program
         if (options.bench) return Bench.Run(options);
         // A check of content files needs no window.
         if (options.validateCatalog) options.headless = true;
-        using var runtime = GameRuntimeFactory.Create(options);
+        EngineRuntime runtime;
+        try
+        {
+            runtime = GameRuntimeFactory.Create(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            // No display, no window: say so plainly instead of a stack trace.
+            Console.Error.WriteLine(e.Message);
+            return 5;
+        }
+        using var _ = runtime;
         if (options.validateCatalog) return ValidateCatalog(runtime);
         return new GameRunner(runtime, options).Run();
     }

@@ -8,4 +8,8 @@ public sealed class FullScreenImage : Component
     public Color color = Color.Clear;
 
     public int sortOrder;
+
+    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+
+    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
 }

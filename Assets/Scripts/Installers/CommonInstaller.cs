@@ -50,8 +50,8 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist: CameraService (after CinematicService),
-    // LevelUiPresenter under ILevelUiPresenter, the BotRecorder found in the scene, the master volume
+    // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
+    // under ILevelUiPresenter, the BotRecorder found in the scene, the master volume
     // (IVolumeController with the id "MasterVolume", inactive nodes included) and the GameRecorderService.
     private static void BindServices(Binder binder)
     {
@@ -63,5 +63,6 @@ public sealed class CommonInstaller : Installer
         binder.Bind<GameSceneService>().FromComponentInHierarchy().AsSingle();
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
+        binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
     }
 }

@@ -109,7 +109,8 @@ public class FrameTasksTests
         using var rt = content.Runtime(composition: false);
         async Task Loop() { while (true) await rt.Tasks.NextFrame(); }
         rt.Invoke(() => { for (int i = 0; i < 20; i++) Loop().Forget(rt.Log); });
-        rt.RunFrames(10);
+        // Long enough for the runtime's own one-off work (tiered compilation of the loop) to be behind us.
+        rt.RunFrames(300);
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.RunFrames(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

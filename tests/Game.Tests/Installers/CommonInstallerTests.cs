@@ -110,8 +110,9 @@ public class CommonInstallerTests
     {
         using var host = GameHost.Boot();
         Assert.Equal(1, host.Signals.SubscriberCount<LevelDependenciesChangedEvent>());
-        // the session and the cinematics listen to wins; the cinematics to the transitions
-        Assert.Equal(2, host.Signals.SubscriberCount<WinLevelEvent>());
+        // the session, the cinematics and the camera service listen to wins; the cinematics to the transitions
+        Assert.Equal(3, host.Signals.SubscriberCount<WinLevelEvent>());
+        Assert.Equal(1, host.Signals.SubscriberCount<CameraEvent>());
         Assert.Equal(1, host.Signals.SubscriberCount<SceneTransitionAnimatorEvent>());
         Assert.True(host.LogContains("Install common"));
     }
@@ -120,14 +121,15 @@ public class CommonInstallerTests
     public void The_play_pause_service_subscribes_on_its_first_frame_and_leaves_with_its_scene()
     {
         using var host = GameHost.Boot();
-        Assert.Equal(0, host.Signals.SubscriberCount<CameraEvent>());
-        host.RunFrames(1);
+        // the camera service listens from the start
         Assert.Equal(1, host.Signals.SubscriberCount<CameraEvent>());
+        host.RunFrames(1);
+        Assert.Equal(2, host.Signals.SubscriberCount<CameraEvent>());
         Assert.Equal(1, host.Signals.SubscriberCount<LevelStateEvent>());
 
         var bus = host.Signals;
         host.Runtime.Scenes.DestroyImmediate(host.Find<PlayPauseService>().node);
-        Assert.Equal(0, bus.SubscriberCount<CameraEvent>());
+        Assert.Equal(1, bus.SubscriberCount<CameraEvent>());
         Assert.Equal(0, bus.SubscriberCount<TriggerEvent>());
     }
 }

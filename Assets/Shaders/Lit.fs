@@ -1,0 +1,45 @@
+#version 330
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec4 fragEmission;
+
+uniform vec3 lightDirection[2];
+uniform vec3 lightColor[2];
+uniform int lightCount;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 viewDirection;
+uniform int unlit;
+uniform int transparentPass;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    vec3 base = fragColor.rgb;
+    vec3 light;
+    if (unlit == 1)
+    {
+        light = vec3(1.0);
+    }
+    else
+    {
+        light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        for (int i = 0; i < lightCount; i++)
+        {
+            // Slightly wrapped diffuse: faces turned away keep some shape.
+            float ndl = dot(n, -lightDirection[i]);
+            light += lightColor[i] * max((ndl + 0.15) / 1.15, 0.0);
+        }
+        // A soft rim lifts silhouettes off the background.
+        float edge = 1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0);
+        float rim = edge * edge * edge;
+        light += ambientSky * rim * 0.35;
+    }
+    vec3 emission = fragEmission.rgb + vec3(fragEmission.a);
+    vec3 color = base * light + emission;
+    // Opaque pixels keep their glow in alpha, which the bloom reads; transparent ones blend by their alpha.
+    float glow = clamp(max(max(emission.r, emission.g), emission.b), 0.0, 1.0);
+    finalColor = vec4(color, transparentPass == 1 ? fragColor.a : glow);
+}

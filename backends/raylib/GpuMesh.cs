@@ -1,0 +1,110 @@
+using Raylib_cs;
+using EngineMesh = Engine.Rendering.Mesh;
+
+namespace Engine.Raylib;
+
+/// <summary>The GPU copy of an engine mesh, with its own instance buffer bound to its vertex array.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private Mesh _mesh;
+    private uint _instanceBuffer;
+    private int _capacity;
+
+    public GpuMesh(EngineMesh source)
+    {
+        this.source = source;
+        int n = source.vertexCount;
+        _mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = source.triangles.Length / 3,
+            Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(source.triangles.Length * sizeof(ushort))),
+        };
+        CopyVertices();
+        for (int i = 0; i < n; i++)
+        {
+            _mesh.TexCoords[2 * i] = source.uv[i].X;
+            _mesh.TexCoords[2 * i + 1] = source.uv[i].Y;
+        }
+        for (int i = 0; i < source.triangles.Length; i++) _mesh.Indices[i] = source.triangles[i];
+        Raylib_cs.Raylib.UploadMesh(ref _mesh, true);
+        version = source.version;
+        EnsureInstanceCapacity(64);
+    }
+
+    public EngineMesh source { get; }
+
+    public int version { get; private set; }
+
+    public int indexCount => source.triangles.Length;
+
+    public uint vao => _mesh.VaoId;
+
+    public Mesh raylibMesh => _mesh;
+
+    /// <summary>Sends changed vertices (a deformed mesh) to the GPU.</summary>
+    public void Refresh()
+    {
+        if (version == source.version) return;
+        version = source.version;
+        CopyVertices();
+        int bytes = source.vertexCount * 3 * sizeof(float);
+        Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, bytes, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, bytes, 0);
+    }
+
+    /// <summary>Uploads the instances and draws them all in one call with the shader already enabled.</summary>
+    public void DrawInstanced(InstanceData* instances, int count)
+    {
+        if (count <= 0) return;
+        EnsureInstanceCapacity(count);
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        Rlgl.UpdateVertexBuffer(_instanceBuffer, instances, count * InstanceData.Size, 0);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void CopyVertices()
+    {
+        var v = source.vertices;
+        var nrm = source.normals;
+        for (int i = 0; i < v.Length; i++)
+        {
+            _mesh.Vertices[3 * i] = v[i].X;
+            _mesh.Vertices[3 * i + 1] = v[i].Y;
+            _mesh.Vertices[3 * i + 2] = v[i].Z;
+            _mesh.Normals[3 * i] = nrm[i].X;
+            _mesh.Normals[3 * i + 1] = nrm[i].Y;
+            _mesh.Normals[3 * i + 2] = nrm[i].Z;
+        }
+    }
+
+    private void EnsureInstanceCapacity(int count)
+    {
+        if (count <= _capacity) return;
+        int capacity = Math.Max(count, _capacity * 2);
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.Size, true);
+        for (int i = 0; i < InstanceData.AttributeCount; i++)
+        {
+            uint location = (uint)(InstanceData.FirstLocation + i);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceData.Size, i * 16);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DisableVertexArray();
+        _capacity = capacity;
+    }
+
+    public void Dispose()
+    {
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
+        Raylib_cs.Raylib.UnloadMesh(_mesh);
+    }
+}

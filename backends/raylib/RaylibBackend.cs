@@ -1,0 +1,146 @@
+using Engine.Audio.Output;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window through Raylib: a resizable, high-DPI aware window (vsync on by default, F11 toggles full
+/// screen), its input written into the engine's input state each frame, and the drawing of the rendering module's
+/// frames, and the sound output of the audio module. Draw-phase handlers between order -1000 and 1000 draw into the
+/// frame (screen pixels, top-left origin).
+/// </summary>
+public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
+{
+    public const int BeginDrawOrder = -1000;
+    public const int EndDrawOrder = 1000;
+
+    private readonly RaylibBackendOptions _options;
+    private readonly RaylibInput _input = new();
+    private EngineRuntime? _runtime;
+    private RenderingModule? _rendering;
+    private SceneRenderer? _renderer;
+    private RaylibSoundOutput? _sound;
+    private bool _windowOpen;
+    private bool _closeRequested;
+    private bool _inFrame;
+    private int _reportedWidth, _reportedHeight;
+
+    public RaylibBackend(RaylibBackendOptions? options = null) => _options = options ?? new RaylibBackendOptions();
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>Whether a window could be opened (a display exists).</summary>
+    public bool windowOpen => _windowOpen;
+
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        // Raylib's window library crashes the process when X11 has no display, so ask before it does.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display (DISPLAY is not set): run with --headless, or under xvfb-run for a virtual one");
+        ConfigFlags flags = 0;
+        if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (_options.highDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (_options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Raylib prints its own warnings and errors (a shader that fails to compile) on the standard output.
+        RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.width, _options.height, _options.title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
+        _windowOpen = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        _renderer = new SceneRenderer(runtime.Content, _options.keepLastFrame);
+        runtime.Loop.Register(FramePhase.Input, PollInput, order: -900);
+        runtime.Loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
+        runtime.Loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
+    }
+
+    private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
+
+    private void PollInput()
+    {
+        if (!_windowOpen || _runtime is null) return;
+        if (RL.WindowShouldClose()) _closeRequested = true;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        _input.Poll(_runtime.Input);
+        if (Rendering is { } r)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            int mm = RL.GetMonitorPhysicalWidth(monitor);
+            int px = RL.GetMonitorWidth(monitor);
+            float dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0f;
+            var scale = RL.GetWindowScaleDPI();
+            r.screen.Set(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi, RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode), scale.X);
+        }
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w != _reportedWidth || h != _reportedHeight)
+        {
+            _reportedWidth = w;
+            _reportedHeight = h;
+            _runtime.TryModule<UiModule>()?.SetScreenSize(w, h);
+        }
+    }
+
+    private void BeginDraw()
+    {
+        if (!_windowOpen) return;
+        RL.BeginDrawing();
+        _renderer!.BeginFrame(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        _inFrame = true;
+    }
+
+    private void EndDraw()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        _renderer!.EndFrame(RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.EndDrawing();
+    }
+
+    public void RenderScene(RenderFrame frame)
+    {
+        if (_inFrame) _renderer!.RenderScene(frame);
+    }
+
+    public void RenderOverlay(RenderFrame frame)
+    {
+        if (_inFrame) _renderer!.RenderOverlay(frame);
+    }
+
+    /// <summary>The sound device's output, or null when the machine has none (the audio module then says so once).</summary>
+    public ISoundOutput? CreateSoundOutput(int sampleRate)
+    {
+        if (_sound is not null) return _sound.sampleRate == sampleRate ? _sound : null;
+        var device = new RaylibAudioStreamOutput(_runtime!.Log, sampleRate);
+        if (!device.TryOpen())
+        {
+            device.Dispose();
+            return null;
+        }
+        device.Start();
+        _sound = new RaylibSoundOutput(device);
+        return _sound;
+    }
+
+    public bool SaveScreenshot(string path) => _windowOpen && _renderer is not null && _renderer.SaveFrame(path);
+
+    public void Dispose()
+    {
+        _sound?.Dispose();
+        _sound = null;
+        if (!_windowOpen) return;
+        _renderer?.Dispose();
+        _renderer = null;
+        RL.CloseWindow();
+        _windowOpen = false;
+    }
+}

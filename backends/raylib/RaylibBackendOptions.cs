@@ -1,0 +1,24 @@
+namespace Engine.Raylib;
+
+public sealed class RaylibBackendOptions
+{
+    public string title { get; init; } = "Rollway";
+
+    public int width { get; init; } = 1280;
+
+    public int height { get; init; } = 720;
+
+    public bool vsync { get; init; } = true;
+
+    public bool resizable { get; init; } = true;
+
+    public bool highDpi { get; init; } = true;
+
+    public bool msaa { get; init; } = true;
+
+    /// <summary>Builds each frame off-screen so the last one can be saved (costs one more full-screen copy).</summary>
+    public bool keepLastFrame { get; init; }
+
+    /// <summary>Raylib's information lines too, not only its warnings and errors.</summary>
+    public bool verboseRaylibLog { get; init; }
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Application;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/>: opaque meshes as one instanced call per mesh, the background behind them, then
+/// transparent meshes far to near, particles, post-processing and world texts; the UI draws on top and the overlay
+/// last. When the last frame must be kept (a screenshot was asked for) the frame is built off-screen and shown
+/// with one more copy; otherwise it goes straight to the window.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _particles;
+    private readonly ShaderProgram _background;
+    private readonly bool _keepLastFrame;
+    private readonly int _bgTop, _bgBottom;
+    // 2D coordinates of what is bound during the frame (the kept frame's pixels, or the window's screen pixels),
+    // and the size of the off-screen targets in framebuffer pixels.
+    private int _width, _height, _renderWidth, _renderHeight;
+    private readonly PostProcessor _post;
+    private readonly TextDrawer _text;
+    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _releasedScratch = new(8);
+    private readonly GpuMesh _quad;
+    private InstanceData* _staging;
+    private int _stagingCapacity;
+    private RenderTarget _frame;
+    private RenderTarget _scene;
+    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
+    private readonly int _partViewProjection, _partRight, _partUp;
+    private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
+    private int _frameNumber;
+
+    public SceneRenderer(ContentRoot content, bool keepLastFrame)
+    {
+        _keepLastFrame = keepLastFrame;
+        _background = new ShaderProgram(content, "Background.vs", "Background.fs");
+        _bgTop = _background.Location("colorTop");
+        _bgBottom = _background.Location("colorBottom");
+        _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
+        _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
+        _post = new PostProcessor(content);
+        _text = new TextDrawer(content);
+        _quad = new GpuMesh(MeshFactory.Quad());
+        _litViewProjection = _lit.Location("viewProjection");
+        _litLightDirection = _lit.Location("lightDirection");
+        _litLightColor = _lit.Location("lightColor");
+        _litLightCount = _lit.Location("lightCount");
+        _litAmbientSky = _lit.Location("ambientSky");
+        _litAmbientGround = _lit.Location("ambientGround");
+        _litView = _lit.Location("viewDirection");
+        _litUnlit = _lit.Location("unlit");
+        _litTransparent = _lit.Location("transparentPass");
+        _partViewProjection = _particles.Location("viewProjection");
+        _partRight = _particles.Location("cameraRight");
+        _partUp = _particles.Location("cameraUp");
+        EnsureStaging(512);
+    }
+
+    public TextDrawer text => _text;
+
+    public int meshCount => _meshes.Count;
+
+    /// <summary>Starts a frame; with a kept frame, its off-screen target stays bound until <see cref="EndFrame"/>.</summary>
+    public void BeginFrame(int renderWidth, int renderHeight, int screenWidth, int screenHeight)
+    {
+        _renderWidth = Math.Max(1, renderWidth);
+        _renderHeight = Math.Max(1, renderHeight);
+        _width = _keepLastFrame ? _renderWidth : Math.Max(1, screenWidth);
+        _height = _keepLastFrame ? _renderHeight : Math.Max(1, screenHeight);
+        if (_keepLastFrame)
+        {
+            _frame.Ensure(_renderWidth, _renderHeight);
+            RL.BeginTextureMode(_frame.texture);
+        }
+        RL.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    /// <summary>Shows the kept frame on the screen.</summary>
+    public void EndFrame(int screenWidth, int screenHeight)
+    {
+        if (!_keepLastFrame) return;
+        RL.EndTextureMode();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        _frame.Draw(0, 0, screenWidth, screenHeight);
+    }
+
+    public void RenderScene(RenderFrame f)
+    {
+        _frameNumber++;
+        if ((_frameNumber & 63) == 0) FreeReleasedMeshes();
+        bool post = f.quality.postProcessing;
+        if (post)
+        {
+            _scene.Ensure(_renderWidth, _renderHeight);
+            RL.BeginTextureMode(_scene.texture);
+            RL.ClearBackground(Raylib_cs.Color.Blank);
+        }
+        if (f.hasCamera) Draw3D(f);
+        else DrawBackground(f, depthTested: false);
+        if (post)
+        {
+            RL.EndTextureMode();
+            if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess);
+            else _post.ApplyToScreen(_scene, _width, _height, f.postProcess);
+        }
+        float scale = _height / (float)Math.Max(1, f.screen.height);
+        foreach (var t in f.texts)
+            _text.DrawCentered(t.text, t.screenPosition * scale, t.pixelSize * scale, t.color.ToRaylib());
+    }
+
+    public void RenderOverlay(RenderFrame f)
+    {
+        foreach (var fill in f.fullScreen) RL.DrawRectangle(0, 0, _width, _height, fill.color.ToRaylib());
+        float scale = _height / (float)Math.Max(1, f.screen.height);
+        var overlay = f.overlay;
+        for (int i = 0; i < overlay.labels.Count; i++)
+        {
+            var label = overlay.labels[i];
+            var text = overlay.TextOf(label);
+            var colour = label.style.normalTextColor.ToRaylib();
+            var at = new Vector2(label.rect.x, label.rect.y) * scale;
+            float size = label.style.fontSize * scale;
+            _text.Draw(text, at, size, colour);
+            if (label.style.bold) _text.Draw(text, at + new Vector2(1, 0), size, colour);
+        }
+    }
+
+    /// <summary>Saves the last finished frame as PNG (read back from the window when it was not kept).</summary>
+    public bool SaveFrame(string path)
+    {
+        Raylib_cs.Image image;
+        if (_keepLastFrame && _frame.valid)
+        {
+            image = RL.LoadImageFromTexture(_frame.texture.Texture);
+            RL.ImageFlipVertical(ref image);
+        }
+        else
+        {
+            image = RL.LoadImageFromScreen();
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        return ok;
+    }
+
+    /// <summary>The gradient (or the camera's colour); on the far plane when depth tested, so it fills only the gaps.</summary>
+    private void DrawBackground(RenderFrame f, bool depthTested)
+    {
+        var s = f.settings;
+        bool gradient = s.backgroundGradient || !f.hasCamera;
+        var top = gradient ? s.backgroundTop : f.camera.backgroundColor;
+        var bottom = gradient ? s.backgroundBottom : f.camera.backgroundColor;
+        Rlgl.DrawRenderBatchActive();
+        if (depthTested) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(_background.id);
+        ShaderProgram.Set(_bgTop, top.Rgb());
+        ShaderProgram.Set(_bgBottom, bottom.Rgb());
+        _quad.DrawInstanced(_staging, 1);
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Draw3D(RenderFrame f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The camera's part of the screen, in framebuffer pixels from the bottom left as GL counts them.
+        var r = f.camera.pixelRect;
+        float sx = _renderWidth / (float)Math.Max(1, f.screen.width), sy = _renderHeight / (float)Math.Max(1, f.screen.height);
+        bool partial = r.x > 0 || r.y > 0 || r.width < f.screen.width || r.height < f.screen.height;
+        if (partial) Rlgl.Viewport((int)(r.x * sx), (int)(_renderHeight - (r.y + r.height) * sy), (int)(r.width * sx), (int)(r.height * sy));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Our camera frame is left-handed (x right, y up, z forward), so outward faces wind clockwise on screen.
+        Rlgl.SetCullFace(CullFront);
+
+        Rlgl.EnableShader(_lit.id);
+        ShaderProgram.Set(_litViewProjection, f.camera.worldToClip);
+        for (int i = 0; i < f.lightCount; i++)
+        {
+            _lightDirections[i] = Vector3.Normalize(f.lights[i].direction);
+            _lightColors[i] = f.lights[i].color.Rgb();
+        }
+        fixed (Vector3* d = _lightDirections) ShaderProgram.Set(_litLightDirection, d, RenderFrame.MaxLights);
+        fixed (Vector3* c = _lightColors) ShaderProgram.Set(_litLightColor, c, RenderFrame.MaxLights);
+        ShaderProgram.Set(_litLightCount, f.lightCount);
+        ShaderProgram.Set(_litAmbientSky, f.settings.ambientSky.Rgb());
+        ShaderProgram.Set(_litAmbientGround, f.settings.ambientGround.Rgb());
+        ShaderProgram.Set(_litView, Vector3.Normalize(f.camera.forward));
+        ShaderProgram.Set(_litTransparent, 0);
+
+        Rlgl.DisableColorBlend();
+        DrawRuns(CollectionsMarshal.AsSpan(f.opaque));
+        Rlgl.DisableShader();
+        DrawBackground(f, depthTested: true);
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(_lit.id);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.ColorMask(true, true, true, false);
+        Rlgl.DisableDepthMask();
+        ShaderProgram.Set(_litTransparent, 1);
+        DrawTransparent(CollectionsMarshal.AsSpan(f.transparent));
+        DrawParticles(f);
+
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        if (partial) Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
+    }
+
+    /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>
+    private void DrawRuns(ReadOnlySpan<DrawItem> items)
+    {
+        int unlit = -1;
+        for (int start = 0; start < items.Length;)
+        {
+            var first = items[start];
+            int end = start + 1;
+            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit) end++;
+            int want = first.lit ? 0 : 1;
+            if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
+            var gpu = Gpu(first.mesh);
+            int count = end - start;
+            EnsureStaging(count);
+            for (int i = 0; i < count; i++) Fill(ref _staging[i], items[start + i]);
+            gpu.DrawInstanced(_staging, count);
+            start = end;
+        }
+    }
+
+    private void DrawTransparent(ReadOnlySpan<DrawItem> items)
+    {
+        foreach (ref readonly var item in items)
+        {
+            Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableShader(_lit.id);
+            ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
+            Fill(ref _staging[0], item);
+            Gpu(item.mesh).DrawInstanced(_staging, 1);
+        }
+    }
+
+    private void DrawParticles(RenderFrame f)
+    {
+        var all = CollectionsMarshal.AsSpan(f.particles);
+        if (all.Length == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_particles.id);
+        ShaderProgram.Set(_partViewProjection, f.camera.worldToClip);
+        ShaderProgram.Set(_partRight, f.camera.right);
+        ShaderProgram.Set(_partUp, f.camera.up);
+        EnsureStaging(all.Length);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            int count = 0;
+            foreach (ref readonly var p in all)
+            {
+                if (p.additive != additive) continue;
+                ref var d = ref _staging[count++];
+                d.model = default;
+                d.model.M11 = p.position.X;
+                d.model.M12 = p.position.Y;
+                d.model.M13 = p.position.Z;
+                d.model.M14 = p.size;
+                d.color = p.color.Rgba();
+                d.emission = default;
+            }
+            if (count == 0) continue;
+            // Changing the blend mode flushes Raylib's batch, which leaves no program bound: enable ours after it.
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableShader(_particles.id);
+            _quad.DrawInstanced(_staging, count);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Fill(ref InstanceData d, in DrawItem item)
+    {
+        d.model = item.world;
+        d.color = item.baseColor.Rgba();
+        d.emission = new Vector4(item.emission.r, item.emission.g, item.emission.b, item.whiteEmissive);
+    }
+
+    private GpuMesh Gpu(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh);
+            _meshes[mesh] = gpu;
+        }
+        gpu.Refresh();
+        return gpu;
+    }
+
+    private void FreeReleasedMeshes()
+    {
+        _releasedScratch.Clear();
+        foreach (var (mesh, _) in _meshes)
+            if (mesh.released) _releasedScratch.Add(mesh);
+        foreach (var mesh in _releasedScratch)
+        {
+            _meshes[mesh].Dispose();
+            _meshes.Remove(mesh);
+        }
+        _releasedScratch.Clear();
+    }
+
+    private void EnsureStaging(int count)
+    {
+        if (count <= _stagingCapacity) return;
+        int capacity = Math.Max(count, _stagingCapacity * 2);
+        if (_staging is not null) NativeMemory.Free(_staging);
+        _staging = (InstanceData*)NativeMemory.Alloc((nuint)(capacity * InstanceData.Size));
+        _stagingCapacity = capacity;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Dispose();
+        _meshes.Clear();
+        _quad.Dispose();
+        _post.Dispose();
+        _text.Dispose();
+        _lit.Dispose();
+        _particles.Dispose();
+        _background.Dispose();
+        _frame.Dispose();
+        _scene.Dispose();
+        if (_staging is not null) NativeMemory.Free(_staging);
+        _staging = null;
+    }
+}

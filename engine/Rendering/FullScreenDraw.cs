@@ -1,0 +1,7 @@
+namespace Engine.Rendering;
+
+public struct FullScreenDraw
+{
+    public Color color;
+    public int sortOrder;
+}

@@ -1,0 +1,15 @@
+using Engine.Scenes;
+
+namespace Engine.Rendering;
+
+/// <summary>Sets a palette ("Moon", "Star", "Sky", "Sun", "White"...) when its scene starts.</summary>
+public sealed class ScenePalette : Component
+{
+    public string palette = "Moon";
+
+    protected internal override void Awake()
+    {
+        var module = Runtime.TryModule<RenderingModule>();
+        module?.SetPalette(palette);
+    }
+}

@@ -1,0 +1,26 @@
+using Engine.Scenes;
+
+namespace Engine.Rendering;
+
+/// <summary>A text placed in the level (a hint), centred on its node and facing the camera; its colour can be tweened.</summary>
+public sealed class WorldText : Component
+{
+    public string text = "";
+
+    public Color color = Color.White;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float fontSize = 0.5f;
+
+    /// <summary>When set, the palette's colour of that name (its alpha is kept) replaces <see cref="color"/>.</summary>
+    public string paletteColor = "";
+
+    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+
+    internal void ApplyPalette(Palette palette)
+    {
+        if (paletteColor.Length > 0 && palette.TryGetColor(paletteColor, out var c)) color = c.WithAlpha(color.a);
+    }
+
+    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem System(RenderingFixture f, Action<ParticleSystem> setup)
+    {
+        var ps = f.Node("Effect", new Vector3(1, 2, 3)).AddComponent<ParticleSystem>();
+        setup(ps);
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_once_and_the_system_stops_when_the_last_particle_dies()
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.rateOverTime = 0; p.bursts = [new ParticleBurst { time = 0, count = 12 }]; p.duration = 0.5f; p.startLifetime = 1f; p.randomness = 0; });
+
+        ps.Play();
+        f.Runtime.RunFrame();
+        Assert.Equal(12, ps.particleCount);
+        Assert.True(ps.isPlaying);
+
+        f.Runtime.RunFrames(30); // past the duration: no second burst
+        Assert.Equal(12, ps.particleCount);
+        Assert.False(ps.isEmitting);
+
+        f.Runtime.RunFrames(40);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void Emission_over_time_follows_the_rate_and_a_loop_fires_its_burst_every_cycle()
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.rateOverTime = 30; p.looping = true; p.duration = 0.5f; p.startLifetime = 10f; p.randomness = 0; p.maxParticles = 1000; p.bursts = [new ParticleBurst { time = 0.25f, count = 5 }]; });
+        ps.Play();
+        f.Runtime.RunFrames(60); // one second: 30 over time, two cycles of 5
+
+        Assert.InRange(ps.particleCount, 39, 41);
+    }
+
+    [Fact]
+    public void Pause_freezes_stop_lets_particles_finish_and_clear_removes_them()
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.rateOverTime = 60; p.looping = true; p.startLifetime = 5; p.gravityModifier = 1; });
+        ps.Play();
+        f.Runtime.RunFrames(10);
+        int count = ps.particleCount;
+        var first = ps.particles[0].position;
+
+        ps.Pause();
+        f.Runtime.RunFrames(10);
+        Assert.True(ps.isPaused);
+        Assert.Equal(count, ps.particleCount);
+        Assert.Equal(first, ps.particles[0].position);
+
+        ps.Play();
+        ps.Stop();
+        f.Runtime.RunFrames(5);
+        Assert.False(ps.isEmitting);
+        Assert.Equal(count, ps.particleCount);
+
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles_and_gravity_pulls_them_down()
+    {
+        using var f = new RenderingFixture();
+        void Setup(ParticleSystem p) { p.rateOverTime = 20; p.looping = true; p.shape = ParticleShape.Sphere; p.randomSeed = 42; p.gravityModifier = 2; p.startSpeed = 0; p.randomness = 0.5f; }
+        var a = System(f, Setup);
+        var b = System(f, Setup);
+        a.Play();
+        b.Play();
+        f.Runtime.RunFrames(30);
+
+        Assert.True(a.particleCount > 5);
+        Assert.Equal(a.particles.ToArray(), b.particles.ToArray());
+        Assert.All(a.particles.ToArray(), p => Assert.True(p.velocity.Y < 0));
+
+        // Playing again after a stop replays the same particles.
+        var before = a.particles.ToArray();
+        a.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        a.Play();
+        f.Runtime.RunFrames(30);
+        Assert.Equal(before, a.particles.ToArray());
+    }
+
+    [Fact]
+    public void Colour_and_size_change_over_each_life()
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.startColor = Color.White; p.endColor = Color.Clear; p.endSize = 3f; });
+        var particle = new Particle { size = 0.2f, lifetime = 2, age = 1 };
+
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), ps.ColorAt(particle.normalizedAge));
+        Assert.Equal(0.4f, ps.SizeAt(particle), 5);
+    }
+}
