@@ -50,9 +50,9 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
-    // under ILevelUiPresenter, the BotRecorder found in the scene, the master volume
-    // (IVolumeController with the id "MasterVolume", inactive nodes included) and the GameRecorderService.
+    // Services of later work join here in this order when they exist, after the LevelUiPresenter: the BotRecorder
+    // found in the scene, the master volume (IVolumeController with the id "MasterVolume", inactive nodes included)
+    // and the GameRecorderService.
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -64,5 +64,6 @@ public sealed class CommonInstaller : Installer
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
+        binder.BindInterfacesAndSelfTo<LevelUiPresenter>().AsSingle();
     }
 }
