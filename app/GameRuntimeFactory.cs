@@ -21,6 +21,8 @@ public static class GameRuntimeFactory
     {
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
+        ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
+        Kestrelworks.Ui.ToolkitElements.Register();
         var runtime = new EngineRuntime(new EngineOptions
         {
             contentDirectory = assets,

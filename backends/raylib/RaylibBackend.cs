@@ -18,11 +18,15 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     public const int BeginDrawOrder = -1000;
     public const int EndDrawOrder = 1000;
 
+    /// <summary>The UI draws after the 3D scene (order 0) and before the full-screen overlays (900).</summary>
+    public const int UiDrawOrder = 500;
+
     private readonly RaylibBackendOptions _options;
     private readonly RaylibInput _input = new();
     private EngineRuntime? _runtime;
     private RenderingModule? _rendering;
     private SceneRenderer? _renderer;
+    private RaylibUiRenderer? _ui;
     private RaylibSoundOutput? _sound;
     private bool _windowOpen;
     private bool _closeRequested;
@@ -61,6 +65,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         _renderer = new SceneRenderer(runtime.Content, _options.keepLastFrame);
         runtime.Loop.Register(FramePhase.Input, PollInput, order: -900);
         runtime.Loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
+        runtime.Loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
         runtime.Loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
     }
 
@@ -72,6 +77,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         if (RL.WindowShouldClose()) _closeRequested = true;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         _input.Poll(_runtime.Input);
+        // made before the first UI phase, so the first layout already measures the real fonts
+        if (_ui is null && _runtime.TryModule<UiModule>() is { } uiModule) _ui = new RaylibUiRenderer(uiModule, _runtime.Content.Directory);
         if (Rendering is { } r)
         {
             int monitor = RL.GetCurrentMonitor();
@@ -96,6 +103,14 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         RL.BeginDrawing();
         _renderer!.BeginFrame(RL.GetRenderWidth(), RL.GetRenderHeight(), RL.GetScreenWidth(), RL.GetScreenHeight());
         _inFrame = true;
+    }
+
+    private void DrawUi()
+    {
+        if (!_inFrame || _ui is null) return;
+        // a kept frame is drawn at the render size, the UI works in screen pixels
+        float scale = _options.keepLastFrame ? RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight()) : 1f;
+        _ui.Draw(scale);
     }
 
     private void EndDraw()
@@ -138,6 +153,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         _sound?.Dispose();
         _sound = null;
         if (!_windowOpen) return;
+        _ui?.Dispose();
+        _ui = null;
         _renderer?.Dispose();
         _renderer = null;
         RL.CloseWindow();

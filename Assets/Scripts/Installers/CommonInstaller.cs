@@ -1,5 +1,6 @@
 using Engine.Composition;
 using Game.Booster;
+using Game.Bot;
 using Game.Camera;
 using Game.Level;
 using Game.Player;
@@ -50,9 +51,8 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist, after the LevelUiPresenter: the BotRecorder
-    // found in the scene, the master volume (IVolumeController with the id "MasterVolume", inactive nodes included)
-    // and the GameRecorderService.
+    // Services of later work join here in this order when they exist: the master volume (IVolumeController with
+    // the id "MasterVolume", inactive nodes included; between the BotRecorder and the GameRecorderService).
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -65,5 +65,7 @@ public sealed class CommonInstaller : Installer
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
         binder.BindInterfacesAndSelfTo<LevelUiPresenter>().AsSingle();
+        binder.Bind<BotRecorder>().FromComponentInHierarchy().AsSingle();
+        binder.Bind<GameRecorderService>().FromComponentInHierarchy().AsSingle();
     }
 }

@@ -125,10 +125,11 @@ public class CommonInstallerTests
         Assert.Equal(1, host.Signals.SubscriberCount<CameraEvent>());
         host.RunFrames(1);
         Assert.Equal(2, host.Signals.SubscriberCount<CameraEvent>());
-        Assert.Equal(1, host.Signals.SubscriberCount<LevelStateEvent>());
+        int levelStateListeners = host.Signals.SubscriberCount<LevelStateEvent>();
 
         var bus = host.Signals;
         host.Runtime.Scenes.DestroyImmediate(host.Find<PlayPauseService>().node);
+        Assert.Equal(levelStateListeners - 1, bus.SubscriberCount<LevelStateEvent>());
         Assert.Equal(1, bus.SubscriberCount<CameraEvent>());
         Assert.Equal(0, bus.SubscriberCount<TriggerEvent>());
     }

@@ -1,0 +1,42 @@
+using Game.Level;
+using Game.Session;
+using System.Globalization;
+using Engine.Composition;
+using Engine.Tasks;
+using Engine.Ui;
+using Kestrelworks.Ui;
+using Kestrelworks.Ui.Localization;
+
+namespace Game.Ui;
+
+/// <summary>The chapter screen: the chapter's number and name for a few seconds, or until the player taps.</summary>
+public sealed class ChapterUi : BaseUiDocumentBehaviour
+{
+    private float _waitDelay = 4f;
+    private LocalizeElement? _chapterNumberLocalize;
+    private readonly CancellationTokenSource _tokenSource = new();
+
+    [Inject] private GameSceneService _gameSceneService = null!;
+    [Inject] private GameSession _gameSession = null!;
+
+    protected override void DocumentStarted(bool isLiveReload)
+    {
+        Q("MainContainer")!.RegisterCallback<ClickEvent>(_ => Skip());
+        _chapterNumberLocalize ??= GetComponent<LocalizeElement>();
+        _chapterNumberLocalize?.SetParameterValue("number", _gameSession.CurrentLevelChapterNumber().ToString(CultureInfo.InvariantCulture), true);
+        Q<TextElement>("ChapterTitle")!.text = _gameSession.CurrentLevelChapter().ToString();
+        MenuWait.ThenNextScreen(this, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(Runtime.Log);
+    }
+
+    private void Skip()
+    {
+        if (_gameSceneService.inTransition) return;
+        _tokenSource.Cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _tokenSource.Dispose();
+    }
+}

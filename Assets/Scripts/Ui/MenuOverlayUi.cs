@@ -1,0 +1,42 @@
+using Engine.Composition;
+using Engine.Tasks;
+using Engine.Ui;
+using Game.Ui.Level;
+using Kestrelworks.Ui;
+
+namespace Game.Ui;
+
+/// <summary>The overlay of the menu screens: a home button (and the volume slider of the level menus), over the screen's own document.</summary>
+public sealed class MenuOverlayUi : BaseUiDocumentBehaviour, IParentUi
+{
+    private string _additionalClass = "";
+
+    [Inject(Optional = true)] private ILevelUiPresenter? _presenter = null;
+
+    public ILevelUiPresenter presenter => _presenter ?? throw new InvalidOperationException("No level UI presenter is bound");
+
+    protected override void DocumentStarted(bool isLiveReload)
+    {
+        if (isLiveReload) SetUp();
+        else SetUpNextFrame().Forget(Runtime.Log);
+    }
+
+    private async Task SetUpNextFrame()
+    {
+        // the screen's own document starts first
+        await Runtime.Tasks.NextFrame(destroyCancellationToken);
+        SetUp();
+    }
+
+    private void SetUp()
+    {
+        if (root == null) return;
+        root.AddToClassList(_additionalClass);
+        Q<Button>("HomeButton")!.clicked += () => MenuButtons.Present(_presenter, Runtime.Log, "home", p => p.GotoHome());
+        ResetUi();
+    }
+
+    public void ResetUi()
+    {
+    }
+}

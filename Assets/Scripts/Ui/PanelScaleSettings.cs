@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace Game.Ui;
+
+/// <summary>Makes the UI panel follow the screen: designed for a reference resolution, scaled between its width and height.</summary>
+public sealed class PanelScaleSettings : Component
+{
+    private string _panelSettings = UiModule.defaultPanelSettings;
+    private float _referenceWidth = 1920;
+    private float _referenceHeight = 1080;
+    private float _match = 0.5f;
+
+    protected override void Awake()
+    {
+        var settings = Runtime.Module<UiModule>().GetPanelSettings(_panelSettings);
+        var reference = new Vector2(_referenceWidth, _referenceHeight);
+        // the settings are shared: write only on a change, so other screens' panels do not restyle for nothing
+        if (settings.scaleMode == PanelScaleMode.ScaleWithScreenSize && settings.referenceResolution == reference && settings.match == _match) return;
+        settings.scaleMode = PanelScaleMode.ScaleWithScreenSize;
+        settings.referenceResolution = reference;
+        settings.match = _match;
+    }
+}

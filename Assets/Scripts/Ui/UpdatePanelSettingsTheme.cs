@@ -1,0 +1,97 @@
+using Engine.Composition;
+using Engine.Tasks;
+using Engine.Ui;
+using Game.Common;
+using Game.Session;
+using Kestrelworks.Animation;
+using Kestrelworks.Ui;
+
+namespace Game.Ui;
+
+/// <summary>
+/// Puts the theme style sheet of the session's last level, of the current level or a fixed one on the document's
+/// panel settings, when the document starts and at every scene show. Every document on those settings follows.
+/// </summary>
+public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
+{
+    public enum GetThemeFrom
+    {
+        Session = 0,
+        CurrentLevel = 1,
+        Fixed = 2,
+    }
+
+    private GetThemeFrom _getThemeFrom = GetThemeFrom.Session;
+    private Theme _theme = Theme.Moon;
+
+    [Inject(Optional = true)] private GameSession? _gameSession = null;
+    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+
+    private bool _subscribed;
+
+    public GetThemeFrom getThemeFrom
+    {
+        get => _getThemeFrom;
+        set => _getThemeFrom = value;
+    }
+
+    public Theme theme
+    {
+        get => _theme;
+        set => _theme = value;
+    }
+
+    protected override void DocumentStarted(bool isLiveReload)
+    {
+        if (!isLiveReload && _signalBus != null && !_subscribed)
+        {
+            _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransition);
+            _subscribed = true;
+        }
+        UpdateTheme();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribed) _signalBus?.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransition);
+        _subscribed = false;
+    }
+
+    private void OnSceneTransition(SceneTransitionAnimatorEvent e)
+    {
+        if (e.type == SceneTransitionAnimatorEvent.Type.StartShowScene) UpdateTheme();
+    }
+
+    public void UpdateTheme() => SetTheme(GetThemeName()).Forget(Runtime.Log);
+
+    public string GetThemeName()
+    {
+        if (_gameSession != null && _getThemeFrom != GetThemeFrom.Fixed)
+            return (_getThemeFrom == GetThemeFrom.Session ? _gameSession.LastSessionTheme() : _gameSession.CurrentLevelTheme()).ToString();
+        return _theme.ToString();
+    }
+
+    public Task SetTheme(string themeName)
+    {
+        var ui = Runtime.Module<UiModule>();
+        // sheets are read once and kept, so the load is quick enough to finish in the frame
+        var sheet = ui.assets.LoadThemeStyleSheet("UiThemes/" + themeName + "Theme");
+        if (sheet == null)
+        {
+            Runtime.Log.Error("Theme " + themeName + " not found");
+            return Task.CompletedTask;
+        }
+        Runtime.Log.Info("Set theme " + themeName);
+        ui.GetPanelSettings(document?.panelSettings ?? UiModule.defaultPanelSettings).themeStyleSheet = sheet;
+        root?.MarkDirtyRepaint();
+        return Task.CompletedTask;
+    }
+
+    // development commands
+    public void TestMoon() => SetTheme(nameof(Theme.Moon)).Forget(Runtime.Log);
+    public void TestStar() => SetTheme(nameof(Theme.Star)).Forget(Runtime.Log);
+    public void TestSky() => SetTheme(nameof(Theme.Sky)).Forget(Runtime.Log);
+    public void TestSun() => SetTheme(nameof(Theme.Sun)).Forget(Runtime.Log);
+    public void TestWhite() => SetTheme(nameof(Theme.White)).Forget(Runtime.Log);
+}

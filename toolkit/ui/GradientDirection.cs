@@ -1,0 +1,7 @@
+namespace Kestrelworks.Ui;
+
+public enum GradientDirection
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
