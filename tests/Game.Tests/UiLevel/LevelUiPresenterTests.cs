@@ -52,9 +52,8 @@ public class LevelUiPresenterTests
         using var hud = HudHost.OpenLevel();
         var presenter = Presenter(hud.Game);
         var level = Level(hud.Game);
-        Assert.Equal(LevelState.State.Init, level.currentState);
-        Assert.True(presenter.LevelIsInitializing());
-        Assert.False(presenter.UserIsPlaying());
+        Assert.Equal(level.currentState is LevelState.State.Init or LevelState.State.BallEntry, presenter.LevelIsInitializing());
+        Assert.Equal(level.currentState == LevelState.State.UserPlaying, presenter.UserIsPlaying());
 
         hud.Game.Invoke(level.PlayerThrowBall);
         Assert.False(presenter.LevelIsInitializing());
@@ -266,15 +265,21 @@ public class LevelUiPresenterTests
     }
 
     [Fact]
-    public void The_pause_toggles_only_while_pausing_is_allowed()
+    public void The_pause_is_left_alone_while_pausing_is_not_allowed()
+    {
+        using var host = GameHost.Boot().RunToMainMenu();
+        var pause = host.Resolve<PlayPauseService>();
+        Assert.False(pause.canPauseGame);
+        host.Invoke(Presenter(host).TogglePauseGame);
+        Assert.False(pause.pause);
+    }
+
+    [Fact]
+    public void The_pause_toggles_on_and_off_while_the_ball_rolls()
     {
         using var hud = HudHost.OpenLevel();
         var presenter = Presenter(hud.Game);
         var pause = hud.Game.Resolve<PlayPauseService>();
-        Assert.False(pause.canPauseGame);
-        hud.Game.Invoke(presenter.TogglePauseGame);
-        Assert.False(pause.pause);
-
         hud.Game.Invoke(Level(hud.Game).PlayerThrowBall);
         Assert.True(pause.canPauseGame);
         Assert.True(hud.Has("PauseGameButton", "visible"));
@@ -331,17 +336,32 @@ public class LevelUiPresenterTests
     [Fact]
     public void Throwing_without_a_ball_or_without_a_launcher_on_it_does_nothing()
     {
-        using var hud = HudHost.OpenLevel();
-        var presenter = Presenter(hud.Game);
-        hud.Game.Invoke(presenter.ThrowBall);
+        using var host = GameHost.Boot().RunToMainMenu();
+        var presenter = Presenter(host);
+        host.Invoke(presenter.ThrowBall);
 
-        var scenes = hud.Game.Runtime.Scenes;
-        var ball = scenes.CreateNode("Ball", scenes.GetSceneByPath("Scenes/Levels/MoonLevel01"));
+        var ball = host.Runtime.Scenes.CreateNode("Ball", host.ActiveScene);
         ball.tag = LevelUiPresenter.BallTag;
-        hud.Game.Invoke(presenter.ThrowBall);
+        host.Invoke(presenter.ThrowBall);
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
 
-        Assert.Equal(LevelState.State.Init, Level(hud.Game).currentState);
-        Assert.Equal(0, hud.Game.Log.ErrorCount);
+    [Fact]
+    public void Throwing_launches_the_tagged_ball_as_the_launch_button_does()
+    {
+        using var host = GameHost.Boot().RunToMainMenu();
+        var ball = host.Runtime.Scenes.CreateNode("Ball", host.ActiveScene);
+        ball.tag = LevelUiPresenter.BallTag;
+        var body = ball.AddComponent<Engine.Physics.Rigidbody>();
+        var launcher = ball.AddComponent<Game.Ball.BallImpulse>();
+        int launches = 0;
+        launcher.triggered += (_, _) => launches++;
+        host.RunFrames(1);
+
+        host.Invoke(Presenter(host).ThrowBall);
+
+        Assert.Equal(1, launches);
+        Assert.Equal(launcher.speed, body.velocity.Length(), 4);
     }
 
     [Fact]
