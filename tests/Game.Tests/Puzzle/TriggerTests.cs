@@ -21,7 +21,7 @@ public class TriggerTests
     {
         using var course = Of(
             TriggerBlock("Pad", new Vector3(0, 0.5f, 0), mode: "Collide", size: new Vector3(4, 1, 4)),
-            Ball(new Vector3(0, 1.5f, 0)),
+            PuzzleCourse.Ball(new Vector3(0, 1.5f, 0)),
             Block("Gate", new Vector3(6, 0.5f, 0), tapTrigger: false, triggers: ["Pad"]));
 
         course.Host.RunUntil(() => course.Reacts.Count > 0, 120, "the gate's reaction");
@@ -38,7 +38,7 @@ public class TriggerTests
         using var course = Of(
             Floor,
             TriggerBlock("Zone", new Vector3(0, 0.5f, 0), mode: "Collide", volume: true, size: new Vector3(2, 1, 2)),
-            Ball(new Vector3(0, 2f, 0)),
+            PuzzleCourse.Ball(new Vector3(0, 2f, 0)),
             Block("Gate", new Vector3(6, 0.5f, 0), tapTrigger: false, triggers: ["Zone"]));
 
         course.Host.RunUntil(() => course.Reacts.Count > 0, 120, "the gate's reaction");
@@ -56,7 +56,7 @@ public class TriggerTests
         using var course = Of(
             Floor,
             TriggerBlock("Zone", new Vector3(0, 0.5f, 0), mode: mode, volume: true, size: new Vector3(2, 1, 2)),
-            Ball(new Vector3(0, 2f, 0), collisionLayer: layer, tag: tag),
+            PuzzleCourse.Ball(new Vector3(0, 2f, 0), collisionLayer: layer, tag: tag),
             Block("Gate", new Vector3(6, 0.5f, 0), tapTrigger: false, triggers: ["Zone"]));
 
         course.Host.RunFrames(90);
@@ -69,7 +69,7 @@ public class TriggerTests
     [Fact]
     public void The_ball_test_accepts_the_tagged_node_and_its_children_only()
     {
-        using var course = Of(Ball(Vector3.Zero), """{ "name": "Other", "children": [ { "name": "Child" } ] }""");
+        using var course = Of(PuzzleCourse.Ball(Vector3.Zero), """{ "name": "Other", "children": [ { "name": "Child" } ] }""");
 
         Assert.True(Trigger.IsBall(course.Node("Ball")));
         Assert.True(Trigger.IsBall(course.Node("Ball/BallCollision")));
@@ -121,7 +121,7 @@ public class TriggerTests
     public void A_start_game_trigger_launches_the_run_before_its_blocks_move_and_gives_the_ball_no_push()
     {
         using var course = Of(
-            LevelNodes, Floor, Ball(new Vector3(-6, 0.25f, 0)),
+            LevelNodes, Floor, PuzzleCourse.Ball(new Vector3(-6, 0.25f, 0)),
             TriggerBlock("Starter", new Vector3(0, 0.5f, -4), startGame: true),
             Block("Gate", new Vector3(4, 0.5f, 0), tapTrigger: false, triggers: ["Starter"]));
         var host = course.Host;
