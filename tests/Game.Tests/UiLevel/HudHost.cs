@@ -98,20 +98,27 @@ public sealed class HudHost : IDisposable
 
     public void RunFrames(int count) => Game.RunFrames(count);
 
+    /// <summary>Runs until the level's state machine is in that state (the ball's entry takes a few seconds).</summary>
+    public void RunToState(LevelState.State state, int maxFrames = 600) =>
+        Game.RunUntil(() => Game.Find<LevelState>().currentState == state, maxFrames, "The level state " + state);
+
     public void RunSeconds(float seconds) => Game.RunFrames((int)MathF.Round(seconds * 60f));
 
     /// <summary>Press and release over the element's centre, one frame each, as a player's click.</summary>
-    public void Click(VisualElement element)
+    public void Click(VisualElement element) => Click(Game, element);
+
+    public static void Click(GameHost game, VisualElement element)
     {
+        ArgumentNullException.ThrowIfNull(game);
         // styles and layout settle first, so the element is where the player sees it
-        Game.RunFrames(1);
+        game.RunFrames(1);
         var at = ScreenCenter(element);
-        var input = Game.Runtime.Input;
+        var input = game.Runtime.Input;
         input.InjectPointerMove(at);
         input.InjectButton(MouseButton.Left, true, at);
-        Game.RunFrames(1);
+        game.RunFrames(1);
         input.InjectButton(MouseButton.Left, false, at);
-        Game.RunFrames(1);
+        game.RunFrames(1);
     }
 
     public void Click(string name) => Click(Element(name));

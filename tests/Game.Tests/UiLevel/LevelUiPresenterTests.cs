@@ -280,7 +280,9 @@ public class LevelUiPresenterTests
         using var hud = HudHost.OpenLevel();
         var presenter = Presenter(hud.Game);
         var pause = hud.Game.Resolve<PlayPauseService>();
-        hud.Game.Invoke(Level(hud.Game).PlayerThrowBall);
+        hud.RunToState(LevelState.State.UserPlaying);
+        hud.Game.Invoke(presenter.ThrowBall);
+        Assert.Equal(LevelState.State.BallMoving, Level(hud.Game).currentState);
         Assert.True(pause.canPauseGame);
         Assert.True(hud.Has("PauseGameButton", "visible"));
 
@@ -293,10 +295,13 @@ public class LevelUiPresenterTests
     }
 
     [Fact]
-    public void The_hud_s_pause_button_pauses_the_game()
+    public void The_hud_s_launch_and_pause_buttons_launch_the_ball_and_pause_the_game()
     {
         using var hud = HudHost.OpenLevel();
-        hud.Game.Invoke(Level(hud.Game).PlayerThrowBall);
+        hud.RunToState(LevelState.State.UserPlaying);
+        hud.Click("ThrowBallButton");
+        Assert.Equal(LevelState.State.BallMoving, Level(hud.Game).currentState);
+        Assert.True(hud.Has("ThrowBallButton", "clicked"));
         hud.Click("PauseGameButton");
         Assert.True(hud.Game.Resolve<PlayPauseService>().pause);
     }
