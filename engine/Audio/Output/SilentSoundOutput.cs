@@ -77,7 +77,8 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     {
         if (_records.Count >= _maxRecords) _records.RemoveAt(0);
         var description = instance.description;
-        var parameters = new AudioParameterValue[description.parameterCount];
+        // Most effects have no parameter: their records share the empty list.
+        var parameters = description.parameterCount == 0 ? [] : new AudioParameterValue[description.parameterCount];
         for (int i = 0; i < parameters.Length; i++)
         {
             var parameter = description.GetParameterDescriptionByIndex(i);

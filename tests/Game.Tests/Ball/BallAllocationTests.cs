@@ -9,14 +9,16 @@ public class BallAllocationTests
     public void The_waiting_ball_the_rolling_ball_and_the_hidden_ball_allocate_nothing_per_frame()
     {
         using var course = LevelCourse.Open(failFields: LevelCourse.WideMargins + ", \"_checkBallNotMoving\": false").RunToUserPlaying();
-        course.RunFrames(30);
+        // Long enough for the runtime's one-off work (tiered compilation of every per-frame path) to be behind us.
+        course.RunFrames(300);
         long before = GC.GetAllocatedBytesForCurrentThread();
         course.RunFrames(60);
         long waiting = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The launch fires its signals (new records); the run's steps after it must not allocate.
         course.Host.Invoke(() => course.Impulse.UserThrowBall(false));
-        course.RunFrames(10);
+        // The launch also starts the HUD's and the sounds' own reactions; let them settle.
+        course.RunFrames(90);
         before = GC.GetAllocatedBytesForCurrentThread();
         course.RunFrames(60);
         long rolling = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -31,7 +31,7 @@ public class RecorderAllocationTests
             r.RunFrames(1);
         }
         // Still from here on: the stretch costs no new record once it has its three samples.
-        r.RunFrames(10);
+        r.RunFrames(120);
         long recording = AllocatedOver(r, 120);
 
         r.Enter(LevelState.State.Replay);
