@@ -14,14 +14,14 @@ public class LevelHudInGameTests
 
         Assert.Equal("Level 001", ((TextElement)hud.Element("LevelCounter")).text);
         Assert.Equal("First Roll", ((TextElement)hud.Element("LevelTitle")).text);
-        Assert.Equal("Energy 4", ((TextElement)hud.Element("ScoreLabel")).text);
+        // The first level starts with 2 of its 3 energy cells; silver at 1, gold at 3.
+        Assert.Equal("Energy 2", ((TextElement)hud.Element("ScoreLabel")).text);
         var items = hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.Children();
-        Assert.Equal(6, items.Count);
-        for (int i = 0; i < 6; i++) Assert.Equal(i >= 4, items[i].ClassListContains(LevelScoreUi.EmptyClass));
-        Assert.True(items[0].ClassListContains("bronze"));
-        Assert.True(items[1].ClassListContains("silver"));
+        Assert.Equal(3, items.Count);
+        for (int i = 0; i < 3; i++) Assert.Equal(i >= 2, items[i].ClassListContains(LevelScoreUi.EmptyClass));
+        Assert.True(items[0].ClassListContains("silver"));
         Assert.True(items[2].ClassListContains("gold"));
-        Assert.True(hud.Has("ScoreBar", "has-gold"));
+        Assert.True(hud.Has("ScoreBar", "has-silver"));
         Assert.Single(hud.Ready);
     }
 
@@ -49,6 +49,6 @@ public class LevelHudInGameTests
 
         Assert.Same(first, hud.Hud);
         Assert.Equal("Level 002", ((TextElement)hud.Element("LevelCounter")).text);
-        Assert.Equal(8, hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.childCount);
+        Assert.Equal(3, hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.childCount);
     }
 }
