@@ -24,6 +24,7 @@ public static class CourseFolders
             var assets = Path.Combine(Root, All.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), "Assets");
             All.Add(assets);
             Copy(TempAssets.RealAssetsDirectory, assets);
+            ScoreTheCourse(Path.Combine(assets, "Resources", "LevelsSettings.json"));
             return assets;
         }
     }
@@ -31,6 +32,20 @@ public static class CourseFolders
     public static void Return(string assets)
     {
         lock (Free) Free.Push(assets);
+    }
+
+    // The course's own score, whatever the first level's tuning: 4 of 6, bronze at 1, silver at 2, gold at 3.
+    private static void ScoreTheCourse(string catalog)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(catalog))!.AsObject();
+        var entry = TempAssets.Entry(root["levels"]!.AsArray(), LevelCourse.LevelName);
+        entry["_initialScore"] = 4;
+        entry["_maxScore"] = 6;
+        entry["_bronze"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 1 };
+        entry["_silver"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 2 };
+        entry["_gold"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 3 };
+        entry.Remove("_medalsAreInverted");
+        File.WriteAllText(catalog, root.ToJsonString());
     }
 
     private static void Copy(string from, string to)

@@ -13,8 +13,8 @@ namespace Game.Tests.LevelRun;
 /// <summary>
 /// A small course played in place of the first Moon level, in a copy of the game's content: spawn and start point
 /// 3 units apart on the x axis, a ball without gravity launched along +x at 1 unit per second, a finishing line at
-/// the origin, and a camera 10 units back looking along +z with the tap detector. Extra nodes (blocks) and field
-/// values are the test's.
+/// the origin, and a camera 10 units back looking along +z with the tap detector. Scored 4 of 6, with bronze at 1,
+/// silver at 2 and gold at 3. Extra nodes (blocks) and field values are the test's.
 /// </summary>
 public sealed class LevelCourse : IDisposable
 {
