@@ -5,33 +5,36 @@ namespace Game.Tests.BallPlay;
 
 public class BallAllocationTests
 {
+    // Signals and the HUD's occasional texts allocate now and then; something done every frame would show in every
+    // window, so the quietest window of each phase must be empty.
+    private static long QuietestWindow(LevelCourse course)
+    {
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            course.RunFrames(20);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return quietest;
+    }
+
     [Fact]
     public void The_waiting_ball_the_rolling_ball_and_the_hidden_ball_allocate_nothing_per_frame()
     {
         using var course = LevelCourse.Open(failFields: LevelCourse.WideMargins + ", \"_checkBallNotMoving\": false").RunToUserPlaying();
-        // Long enough for the runtime's one-off work (tiered compilation of every per-frame path) to be behind us.
-        course.RunFrames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long waiting = GC.GetAllocatedBytesForCurrentThread() - before;
+        course.RunFrames(10);
+        long waiting = QuietestWindow(course);
 
-        // The launch fires its signals (new records); the run's steps after it must not allocate.
         course.Host.Invoke(() => course.Impulse.UserThrowBall(false));
-        // The launch also starts the HUD's and the sounds' own reactions; let them settle.
-        course.RunFrames(90);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long rolling = GC.GetAllocatedBytesForCurrentThread() - before;
+        course.RunFrames(5);
+        long rolling = QuietestWindow(course);
 
         course.Host.Invoke(course.Ball.Hide);
         course.RunFrames(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long hidden = GC.GetAllocatedBytesForCurrentThread() - before;
+        long hidden = QuietestWindow(course);
 
         Assert.Equal(LevelState.State.BallMoving, course.Level.currentState);
-        Assert.Equal(0, waiting);
-        Assert.Equal(0, rolling);
-        Assert.Equal(0, hidden);
+        Assert.True(waiting + rolling + hidden == 0, $"waiting {waiting}, rolling {rolling}, hidden {hidden}");
     }
 }

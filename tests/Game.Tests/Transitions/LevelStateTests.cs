@@ -76,6 +76,8 @@ public class LevelStateTests
         var transitions = host.Record<SceneTransitionAnimatorEvent>();
 
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
+        // launched once the ball has rolled in, as the player does
+        host.RunUntil(() => level.currentState == LevelState.State.UserPlaying, 600);
         host.Invoke(level.PlayerThrowBall);
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
         host.RunFrames(5);
