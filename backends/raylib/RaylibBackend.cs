@@ -136,7 +136,11 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     {
         if (_sound is not null) return _sound.sampleRate == sampleRate ? _sound : null;
         var device = new RaylibAudioStreamOutput(_runtime!.Log, sampleRate);
-        if (!device.TryOpen())
+        // without a device the audio module warns once; Raylib's own line would say it a second time
+        if (!_options.verboseRaylibLog) RL.SetTraceLogLevel(TraceLogLevel.Error);
+        bool opened = device.TryOpen();
+        RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (!opened)
         {
             device.Dispose();
             return null;

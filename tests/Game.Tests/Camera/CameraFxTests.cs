@@ -47,10 +47,11 @@ public class CameraFxTests
     {
         using var rig = LevelCameraFixture.Load();
         var bus = rig.Host.Signals;
-        Assert.Equal(1, bus.SubscriberCount<TriggerReactEvent>());
+        // the common scene's audio listens to block reactions too
+        int listeners = bus.SubscriberCount<TriggerReactEvent>();
 
         rig.Host.RunTask(() => rig.Host.Runtime.Scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
 
-        Assert.Equal(0, bus.SubscriberCount<TriggerReactEvent>());
+        Assert.Equal(listeners - 1, bus.SubscriberCount<TriggerReactEvent>());
     }
 }

@@ -1,5 +1,7 @@
 using System.Text;
 using Engine.Application;
+using Engine.Audio;
+using Engine.Audio.Output;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Scenes;
@@ -68,6 +70,10 @@ public sealed class GameHost : IDisposable
     }
 
     public int Frame => Runtime.Time.frameCount;
+
+    /// <summary>What a player would hear: every sound event started, stopped and ended, with its parameters.</summary>
+    public SilentSoundOutput Sounds => Runtime.Module<AudioModule>().silentOutput
+        ?? throw new InvalidOperationException("The sound goes to a device, not to a record");
 
     public Scene LoadCommon() => Runtime.Scenes.LoadScene(CommonScene);
 
