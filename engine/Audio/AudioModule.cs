@@ -15,7 +15,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
     public const string DefaultProjectFile = "Audio/Rollway.audio.json";
     public const int DefaultSampleRate = 48000;
 
-    private static readonly Dictionary<string, (string text, AudioProject project)> Projects = new(StringComparer.Ordinal);
+    // By text, not by path: copies of the content (tests make many) share one project and its rendered sounds.
+    private static readonly Dictionary<string, AudioProject> Projects = new(StringComparer.Ordinal);
+    private const int KeptProjects = 4;
 
     private readonly string _projectFile;
     private readonly bool? _loadBanksAsync;
@@ -69,9 +71,11 @@ public sealed class AudioModule : IEngineModule, IDisposable
     {
         lock (Projects)
         {
-            if (Projects.TryGetValue(path, out var known) && known.text == json) return known.project;
+            if (Projects.TryGetValue(json, out var known)) return known;
             var project = AudioProjectLoader.Parse(json, display);
-            Projects[path] = (json, project);
+            // A few edited projects at most (tests that change the sounds); forget the others.
+            if (Projects.Count >= KeptProjects) Projects.Clear();
+            Projects[json] = project;
             return project;
         }
     }
