@@ -35,7 +35,8 @@ public class RecorderAllocationTests
         long recording = AllocatedOver(r, 120);
 
         r.Enter(LevelState.State.Replay);
-        r.RunFrames(10);
+        // The state change also reaches the HUD and the sounds; let their reactions settle.
+        r.RunFrames(120);
         long replaying = AllocatedOver(r, 120);
 
         Assert.Equal(0, menu);
