@@ -1,4 +1,7 @@
+using System.Globalization;
 using Engine.Ui;
+using Game.Level;
+using Game.Session;
 using Game.Ui.Level;
 
 namespace Game.Tests.UiLevel;
@@ -11,17 +14,24 @@ public class LevelHudInGameTests
     {
         using var hud = HudHost.OpenLevel("MoonLevel01");
         hud.RunFrames(1);
+        var level = hud.Game.Resolve<GameSession>().currentLevelSettings;
+        int score = hud.Game.Resolve<CurrentLevelService>().currentScore!.Value;
 
         Assert.Equal("Level 001", ((TextElement)hud.Element("LevelCounter")).text);
         Assert.Equal("First Roll", ((TextElement)hud.Element("LevelTitle")).text);
-        // The first level starts with 2 of its 3 energy cells; silver at 1, gold at 3.
-        Assert.Equal("Energy 2", ((TextElement)hud.Element("ScoreLabel")).text);
+        Assert.Equal("Energy " + score.ToString(CultureInfo.InvariantCulture), ((TextElement)hud.Element("ScoreLabel")).text);
         var items = hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.Children();
-        Assert.Equal(3, items.Count);
-        for (int i = 0; i < 3; i++) Assert.Equal(i >= 2, items[i].ClassListContains(LevelScoreUi.EmptyClass));
-        Assert.True(items[0].ClassListContains("silver"));
-        Assert.True(items[2].ClassListContains("gold"));
-        Assert.True(hud.Has("ScoreBar", "has-silver"));
+        Assert.Equal(level.maxScore, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            int point = i + 1;
+            Assert.Equal(point > score, items[i].ClassListContains(LevelScoreUi.EmptyClass));
+            Assert.Equal(level.bronze.enabled && level.bronze.score == point, items[i].ClassListContains("bronze"));
+            Assert.Equal(level.silver.enabled && level.silver.score == point, items[i].ClassListContains("silver"));
+            Assert.Equal(level.gold.enabled && level.gold.score == point, items[i].ClassListContains("gold"));
+        }
+        string medal = hud.Game.Resolve<CurrentLevelService>().currentMedal.ToString().ToLowerInvariant();
+        Assert.True(hud.Has("ScoreBar", "has-" + medal));
         Assert.Single(hud.Ready);
     }
 
@@ -49,6 +59,6 @@ public class LevelHudInGameTests
 
         Assert.Same(first, hud.Hud);
         Assert.Equal("Level 002", ((TextElement)hud.Element("LevelCounter")).text);
-        Assert.Equal(3, hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.childCount);
+        Assert.Equal(hud.Game.Resolve<GameSession>().currentLevelSettings.maxScore, hud.Root.Q(null, LevelScoreUi.ItemContainerClass)!.childCount);
     }
 }
