@@ -13,8 +13,8 @@ namespace Game.Tests.LevelRun;
 /// <summary>
 /// A small course played in place of the first Moon level, in a copy of the game's content: spawn and start point
 /// 3 units apart on the x axis, a ball without gravity launched along +x at 1 unit per second, a finishing line at
-/// the origin, and a camera 10 units back looking along +z with the tap detector. Extra nodes (blocks) and field
-/// values are the test's.
+/// the origin, and a camera 10 units back looking along +z with the tap detector. Its catalog entry is the course's
+/// own: initial score 4 of 6, bronze, silver and gold at 1, 2 and 3. Extra nodes (blocks) and field values are the test's.
 /// </summary>
 public sealed class LevelCourse : IDisposable
 {
@@ -26,6 +26,9 @@ public sealed class LevelCourse : IDisposable
 
     /// <summary>Where the ball's centre rests on a point.</summary>
     public static readonly Vector3 HalfHeight = new(0, BallRadius, 0);
+
+    public const int InitialScore = 4;
+    public const int MaxScore = 6;
 
     public const string WideMargins = "\"_cameraBoundingBoxMargins\": { \"X\": 50, \"Y\": 50, \"Z\": 50, \"W\": 50 }";
 
@@ -75,6 +78,15 @@ public sealed class LevelCourse : IDisposable
         var assets = TempAssets.CopyOfGame();
         try
         {
+            assets.EditCatalog(levels =>
+            {
+                var entry = TempAssets.Entry(levels, LevelName);
+                entry["_initialScore"] = InitialScore;
+                entry["_maxScore"] = MaxScore;
+                entry["_bronze"] = Medal(1);
+                entry["_silver"] = Medal(2);
+                entry["_gold"] = Medal(3);
+            });
             if (failFields.Length == 0) failFields = WideMargins;
             assets.Write(ScenePath + ".scene", SceneJson(levelFields, failFields, ballFields, extraNodes));
             assets.Write("Prefabs/Tests/TapEffect.prefab", TapEffectJson);
@@ -93,6 +105,8 @@ public sealed class LevelCourse : IDisposable
             throw;
         }
     }
+
+    private static System.Text.Json.Nodes.JsonObject Medal(int score) => new() { ["enabled"] = true, ["score"] = score };
 
     /// <summary>A plain block (layer "Block") of one unit, at a point.</summary>
     public static string PlainBlock(string name, Vector3 at) => Block(name, at, "Block", "");
