@@ -75,7 +75,8 @@ public class GameCatalogTests
             Assert.True(level.bronze.score < level.silver.score && level.silver.score < level.gold.score, level.label);
             // Gold may ask for gains while the ball moves, but never for more than the maximum.
             Assert.True(level.gold.score <= level.maxScore, level.label + ": gold is out of reach");
-            Assert.True(level.bronze.score >= 0, level.label + ": bronze asks for a score below zero");
+            // At no energy the medal must be None, or a tap before the launch is refused without the "no energy left" warning.
+            Assert.True(level.bronze.score >= 1, level.label + ": bronze is won with no energy left");
         }
     }
 
