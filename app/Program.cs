@@ -39,6 +39,7 @@ internal static class Program
         }
         using var _ = runtime;
         if (options.validateCatalog) return ValidateCatalog(runtime);
+        if (options.replay is not null) return new Replay.ReplayRunner(runtime, options.replay, Console.Out, Console.Error).Run();
         return new GameRunner(runtime, options).Run();
     }
 

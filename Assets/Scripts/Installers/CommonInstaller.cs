@@ -1,6 +1,7 @@
 using Engine.Composition;
 using Game.Audio;
 using Game.Booster;
+using Game.Bot;
 using Game.Camera;
 using Game.Level;
 using Game.Player;
@@ -52,8 +53,7 @@ public sealed class CommonInstaller : Installer
     }
 
     // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
-    // under ILevelUiPresenter and the BotRecorder found in the scene (before the master volume), then the
-    // GameRecorderService.
+    // under ILevelUiPresenter (before the BotRecorder).
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -65,6 +65,8 @@ public sealed class CommonInstaller : Installer
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
+        binder.Bind<BotRecorder>().FromComponentInHierarchy().AsSingle();
         binder.Bind<IVolumeController>().WithId("MasterVolume").FromComponentInHierarchy(includeInactive: true).AsSingle();
+        binder.Bind<GameRecorderService>().FromComponentInHierarchy().AsSingle();
     }
 }

@@ -1,27 +1,31 @@
 using Engine.Composition;
 using Engine.Scenes;
+using Game.Ball;
 using Game.Level;
+using Game.Player;
 
 namespace Game.Installers;
 
 /// <summary>
-/// Composes a level scene: its score, state and the spawn and start nodes; then hands the level to the common
-/// services with <see cref="LevelDependenciesChangedEvent"/>.
+/// Composes a level scene: its score, ball, spawn and start nodes, state and tap detector; then hands the level to
+/// the common services with <see cref="LevelDependenciesChangedEvent"/>.
 /// </summary>
 public sealed class LevelInstaller : Installer
 {
     public const string SpawnId = "Spawn";
     public const string StartPointId = "StartPoint";
 
-    // The ball (BallState, inactive nodes included), the tap effect (DetectClickFx) and the portal trail factory
-    // (from a _trailTemplate field) join these bindings, in that order around them, with the level-play work.
+    // The portal trail factory (from a _trailTemplate field) joins these bindings last, with the portals.
     public override void InstallBindings(Binder binder)
     {
         ArgumentNullException.ThrowIfNull(binder);
         binder.Bind<LevelScore>().FromNewComponentOnNewNode().AsSingle();
+        // The ball may wait inactive until its first placement.
+        binder.Bind<BallState>().FromComponentInHierarchy(includeInactive: true).AsSingle();
         binder.Bind<Node>().WithId(SpawnId).FromTag(SpawnId).AsCached();
         binder.Bind<Node>().WithId(StartPointId).FromTag(StartPointId).AsCached();
         binder.Bind<LevelState>().FromComponentInHierarchy().AsSingle();
+        binder.Bind<DetectClickFx>().FromComponentInHierarchy(includeInactive: true).AsSingle();
     }
 
     /// <summary>Called by the scene's composition once its bindings are resolved.</summary>

@@ -1,22 +1,29 @@
 using Engine.Composition;
 using Engine.Scenes;
 using Game.Common;
+using Game.Puzzle;
 using Game.Session;
 
 namespace Game.Level;
 
 /// <summary>
-/// The level's score (the energy) and the medal it earns. Starts at the level's initial score; the block actions
-/// that change it join with the puzzle elements.
+/// The level's score (the energy) and the medal it earns. Starts at the level's initial score; each block action
+/// of the player costs a point before the launch and earns one back while the ball moves.
 /// </summary>
 public class LevelScore : Component
 {
     private const int MaxScoreWithoutLevel = 99;
 
+    // The last action that changed a score, across levels: one action moving several blocks counts once.
+    private static int _actionId;
+
     private int _currentScore;
 
     [Inject] private GameSession _gameSession = null!;
+    [Inject] private LevelState _levelState = null!;
     [Inject] private SignalBus _signalBus = null!;
+
+    private bool _subscribed;
 
     /// <summary>Clamped to 0..maxScore; a change fires <see cref="CurrentScoreChangedEvent"/> with the value as asked.</summary>
     public int currentScore
@@ -48,7 +55,38 @@ public class LevelScore : Component
         }
     }
 
-    protected override void Start() => ResetScoreToLevelInitialScore();
+    protected override void Start()
+    {
+        ResetScoreToLevelInitialScore();
+        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        _signalBus.TryUnsubscribe<TriggerReactEvent>(OnTriggerReactEvent);
+    }
+
+    // Only the player's completed actions count (a tap, or a recorded tap replayed by the bot); the ball's own never do.
+    private void OnTriggerReactEvent(TriggerReactEvent e)
+    {
+        if (e.isReplay || e.actionId == _actionId || e.type != TriggerReactEvent.Type.ActionComplete) return;
+        if (e.inputType is not (Trigger.InputType.User or Trigger.InputType.BotReplay)) return;
+        switch (_levelState.currentState)
+        {
+            case LevelState.State.BallMoving:
+                currentScore = _currentScore + 1;
+                break;
+            case LevelState.State.PrepareReplay or LevelState.State.PrepareReplayBallAboutToEnter or LevelState.State.Replay:
+                break;
+            default:
+                currentScore = _currentScore - 1;
+                break;
+        }
+        _actionId = e.actionId;
+    }
 
     private bool Meets(Settings.LevelSettings.MedalScore medal, bool inverted) =>
         medal.enabled && (inverted ? _currentScore <= medal.score : _currentScore >= medal.score);

@@ -1,14 +1,18 @@
 using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tasks;
+using Game.Ball;
+using Game.Common;
+using Game.Recorder;
 using Game.Session;
+using Kestrelworks.Animation;
 
 namespace Game.Level;
 
 /// <summary>
-/// The state of one level run, announced with <see cref="LevelStateEvent"/> on every change. This holds the state,
-/// its derived answers and the level's reset and next-level commands; the run itself (ball entry, win, replay
-/// loop) joins it with the level-play work.
+/// The state machine of one level run, announced with <see cref="LevelStateEvent"/> on every change: the ball's
+/// entry once the scene shows, the player's turn, the live run, the win at the first end of a run and the replay
+/// loop after it, or the reload after a failure.
 /// </summary>
 public class LevelState : Component
 {
@@ -32,7 +36,15 @@ public class LevelState : Component
         BallFail = 1,
     }
 
+    public float firstAnimationDuration = 2f;
+    private float _waitBeforeReplay = 1f;
     private float _waitBeforeResetWhenFail = 0.5f;
+    private bool _disableReplay = false;
+
+    private readonly CancellationTokenSource _cancellationTokenSource = new();
+
+    // Optional so that a level scene without a ball (a placeholder) still composes; it then waits in BallEntry.
+    [Inject(Optional = true)] private BallState? _ballState = null;
 
     private State _currentState = State.Unknown;
 
@@ -40,6 +52,8 @@ public class LevelState : Component
     [Inject] private GameSession _gameSession = null!;
     [Inject] private LevelScore _levelScore = null!;
     [Inject(Optional = true)] private SignalBus? _signalBus = null;
+
+    private bool _subscribed;
 
     public State currentState
     {
@@ -67,9 +81,27 @@ public class LevelState : Component
 
     /// <summary>Before the launch, in a scored level whose current score earns no medal.</summary>
     public bool userPlayingButNoActionLeft =>
-        IsBeforeLaunch(_currentState) && !_gameSession.scoreIsDisabled && _levelScore.currentLevelMedal == Common.LevelMedal.None;
+        IsBeforeLaunch(_currentState) && !_gameSession.scoreIsDisabled && _levelScore.currentLevelMedal == LevelMedal.None;
 
-    protected override void Start() => currentState = State.Init;
+    protected override void Start()
+    {
+        if (_signalBus is not null)
+        {
+            _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived);
+            _signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
+            _subscribed = true;
+        }
+        currentState = State.Init;
+    }
+
+    protected override void OnDestroy()
+    {
+        _cancellationTokenSource.Cancel();
+        if (!_subscribed) return;
+        _subscribed = false;
+        _signalBus!.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived);
+        _signalBus.TryUnsubscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
+    }
 
     /// <summary>The ball was launched: the run is live.</summary>
     public void PlayerThrowBall() => currentState = State.BallMoving;
@@ -93,6 +125,92 @@ public class LevelState : Component
     public void NextLevel()
     {
         if (_currentState is State.PrepareReplay or State.Replay) _gameSceneService.StartNextLevelTransition().Forget(Runtime.Log);
+    }
+
+    /// <summary>The ball reached the end of the course (or of a replay): wins the first time, then replays.</summary>
+    public void BallReachTheEndAndForget() => BallReachTheEnd(_cancellationTokenSource.Token).Forget(Runtime.Log);
+
+    private void BallReachTheStartAndForget() => BallReachTheStart(_cancellationTokenSource.Token).Forget(Runtime.Log);
+
+    private void OnSceneTransitionEventReceived(SceneTransitionAnimatorEvent e)
+    {
+        if (e.type == SceneTransitionAnimatorEvent.Type.SceneVisible) StartLevel(_cancellationTokenSource.Token).Forget(Runtime.Log);
+    }
+
+    private void OnGameRecorderServiceEventReceived(GameRecorderServiceEvent e)
+    {
+        if (e.type != GameRecorderServiceEvent.Type.StopReplay) return;
+        if (e.frame == GameRecorderServiceEvent.Frame.First) BallReachTheStartAndForget();
+        else if (e.frame == GameRecorderServiceEvent.Frame.Last) BallReachTheEndAndForget();
+    }
+
+    private async Task StartLevel(CancellationToken cancellationToken)
+    {
+        currentState = State.BallEntry;
+        if (cancellationToken.IsCancellationRequested) return;
+        if (_ballState is null)
+        {
+            Runtime.Log.Warning("No ball in level " + node.scene.name);
+            return;
+        }
+        await _ballState.Init(cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return;
+        await StartBall(cancellationToken);
+    }
+
+    private async Task StartBall(CancellationToken cancellationToken)
+    {
+        if (_currentState == State.Init)
+        {
+            Runtime.Log.Error("Try to start ball but scene is not ready");
+            return;
+        }
+        if (cancellationToken.IsCancellationRequested) return;
+        if (_ballState is not null) await _ballState.ResetToStart(cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return;
+
+        if (_currentState == State.BallEntry)
+        {
+            currentState = State.BallAboutToEnter;
+            if (_ballState is not null) await _ballState.AnimateFirstEntry(firstAnimationDuration, cancellationToken);
+            if (cancellationToken.IsCancellationRequested) return;
+            _ballState?.StartPhysics();
+            currentState = State.UserPlaying;
+            return;
+        }
+
+        currentState = State.PrepareReplayBallAboutToEnter;
+        if (_ballState is not null) await _ballState.AnimateEntry(cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return;
+        currentState = State.Replay;
+    }
+
+    private async Task BallReachTheEnd(CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested) return;
+        currentState = State.PrepareReplay;
+        if (_ballState is not null) await _ballState.StopAll(cancellationToken);
+        await Runtime.Tasks.Delay(_waitBeforeReplay, token: cancellationToken);
+
+        if (!playerHasWon)
+        {
+            playerHasWon = true;
+            // Read after the wait: a block step still completing at the finish counts.
+            var medal = _levelScore.currentLevelMedal;
+            _signalBus?.Fire(new WinLevelEvent(medal));
+            if (_disableReplay) return;
+        }
+        await StartBall(cancellationToken);
+    }
+
+    private async Task BallReachTheStart(CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested) return;
+        currentState = State.PrepareReplay;
+        if (_ballState is not null) await _ballState.AnimateExit(cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return;
+        await Runtime.Tasks.Delay(_waitBeforeReplay, token: cancellationToken);
+        currentState = State.Replay;
     }
 
     private static bool IsBeforeLaunch(State state) => state is State.Init or State.BallEntry or State.UserPlaying or State.BallAboutToEnter;

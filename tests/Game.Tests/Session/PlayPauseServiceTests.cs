@@ -29,7 +29,8 @@ public class PlayPauseServiceTests
     {
         var (host, pause, level, events) = OnLevel();
         using var _ = host;
-        Assert.Equal(LevelState.State.Init, level.currentState);
+        // Arrived: the ball is still on its way in (this level has none, so it waits there).
+        Assert.Contains(level.currentState, new[] { LevelState.State.Init, LevelState.State.BallEntry, LevelState.State.BallAboutToEnter });
 
         host.Invoke(() => pause.pause = true);
 

@@ -1,0 +1,79 @@
+using Engine.Audio;
+using Engine.Audio.Components;
+using Engine.Composition;
+using Engine.Physics;
+using Engine.Scenes;
+using Game.Level;
+using Game.Recorder;
+using Kestrelworks.Common;
+
+namespace Game.Ball;
+
+/// <summary>
+/// The ball's rolling sound: plays while the ball moves, stops while it rests, and passes its speed, normalised to
+/// 0..1 by <c>_maxVelocity</c>, to the emitter's parameter. In a replay the ball's physics stands still, so the
+/// speed is the one the ball's recorder restores.
+/// </summary>
+public sealed class BallSound : Component
+{
+    /// <summary>Speed, in world units per second, at which the parameter reaches 1 (level data).</summary>
+    private float _maxVelocity = 4f;
+
+    /// <summary>The parameter that receives the normalised speed (level data).</summary>
+    private ParameterId _speedNormalizedId = default;
+
+    private float _currentRegisteredSpeed;
+    [Inject] private GameRecorderService _gameRecorderService = null!;
+    [Inject] private LevelState _levelState = null!;
+    private Rigidbody? _rigidbody;
+    private AudioEventEmitter? _eventEmitter;
+
+    /// <summary>The ball's speed restored by the replay.</summary>
+    public void RestoreSpeed(float speed) => _currentRegisteredSpeed = speed;
+
+    /// <summary>The speed the sound follows now.</summary>
+    public float speed => GetSpeed();
+
+    // The sound changes slowly: every third frame is enough.
+    protected override void FixedUpdate()
+    {
+        if (Time.frameCount % 3 != 0) return;
+        float current = GetSpeed();
+        StartOrStopIfBallIsRolling(current);
+        float normalized = _maxVelocity == 0f || current / _maxVelocity < 0f ? 0f : MathF.Min(current / _maxVelocity, 1f);
+        Emitter()?.SetParameter(_speedNormalizedId, normalized);
+    }
+
+    protected override void OnDisable() => StopEmitter();
+
+    protected override void OnDestroy() => StopEmitter();
+
+    private float GetSpeed() => _levelState.currentState switch
+    {
+        LevelState.State.Replay => _gameRecorderService.pause ? 0f : _currentRegisteredSpeed,
+        LevelState.State.BallMoving => this.InitComponentProperty(ref _rigidbody)?.velocity.Length() ?? 0f,
+        _ => 0f,
+    };
+
+    private void StartOrStopIfBallIsRolling(float current)
+    {
+        var emitter = Emitter();
+        if (emitter is null) return;
+        if (current < float.Epsilon)
+        {
+            if (emitter.IsPlaying()) emitter.Stop();
+        }
+        else if (!emitter.IsPlaying())
+        {
+            emitter.Play();
+        }
+    }
+
+    private void StopEmitter()
+    {
+        var emitter = Emitter();
+        if (emitter is not null && emitter.IsPlaying()) emitter.Stop();
+    }
+
+    private AudioEventEmitter? Emitter() => this.InitComponentProperty(ref _eventEmitter);
+}

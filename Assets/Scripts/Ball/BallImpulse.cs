@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Composition;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Scenes;
+using Game.Level;
+using Game.Player;
+
+namespace Game.Ball;
+
+/// <summary>
+/// The ball's launcher: a tap on the waiting ball, the Space key or the throw button sends it off at
+/// <see cref="speed"/> along its direction. A ball pushed off its start point by the course starts the run too.
+/// </summary>
+public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCancellable, IPointerClickHandler
+{
+    // Squared distance from the start position beyond which the waiting ball counts as moved.
+    private const float _positionMinDiff = 1e-6f;
+
+    private Vector3 _direction = new(1, 0, 0);
+    [Inject(Optional = true)] private DetectClickFx? _detectClick = null;
+    private bool _hasLevelState;
+    [Inject(Optional = true)] private LevelState? _levelState = null;
+    private Rigidbody? _rigidbody;
+    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    private Vector3 _startPosition;
+    private bool _subscribed;
+
+    /// <summary>Launch speed, world units per second.</summary>
+    public float speed { get; set; } = 1f;
+
+    /// <summary>Raised on every launch (the bot recorder listens).</summary>
+    public event EventHandler? triggered;
+
+    private Rigidbody body => _rigidbody ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The ball " + node.name + " has no rigid body");
+
+    public bool CanInteract() => !_hasLevelState || _levelState!.currentState == LevelState.State.UserPlaying;
+
+    public bool CancelClick() => _hasLevelState && (_levelState!.playerHasWon || _levelState.currentState == LevelState.State.BallMoving);
+
+    /// <summary>A tap on the ball, whatever the button.</summary>
+    public void OnPointerClick(MouseButton button) => UserThrowBall(true);
+
+    /// <summary>Launches the waiting ball; <paramref name="isClick"/> when the ball itself was tapped.</summary>
+    public void UserThrowBall(bool isClick)
+    {
+        if (_hasLevelState && _levelState!.currentState != LevelState.State.UserPlaying) return;
+        if (isClick) DetectClickFx.ClickIsSuccess();
+        else _detectClick?.SimulateClickOn(node.position, true, true, ClickFx.HitMode.HitInteractive);
+        triggered?.Invoke(this, EventArgs.Empty);
+        if (_hasLevelState) _levelState!.PlayerThrowBall();
+        DoImpulse();
+    }
+
+    protected override void Start()
+    {
+        _hasLevelState = _levelState is not null;
+        if (_signalBus is null) return;
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        _signalBus!.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyUp(Key.Space)) UserThrowBall(false);
+        // Pushed off its start point by the course: the run starts as if launched, without an impulse.
+        if (_hasLevelState && _levelState!.currentState == LevelState.State.UserPlaying
+            && Vector3.DistanceSquared(node.position, _startPosition) > _positionMinDiff)
+            _levelState.PlayerThrowBall();
+    }
+
+    private void OnLevelStateEvent(LevelStateEvent e)
+    {
+        if (e.type == LevelState.State.UserPlaying && e.sender == _levelState) _startPosition = node.position;
+    }
+
+    // An instant velocity in world space, whatever the ball's orientation.
+    private void DoImpulse() => body.velocity = speed * _direction;
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine.Composition;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tasks;
+using Engine.Tweening;
+using Game.Installers;
+using Game.Level;
+using Game.Recorder;
+
+namespace Game.Ball;
+
+/// <summary>
+/// How the ball is placed, rolled onto and off the course, stopped, restarted, hidden and made to fail. The level
+/// state drives it; portals hide and show it.
+/// </summary>
+public sealed class BallState : Component
+{
+    private static readonly Vector3 StopAllPosition = new(0, 1000, 0);
+    private static readonly Vector3 FailPosition = new(0, 10000, 0);
+
+    private Vector3 _rotateAnimation = new(0, 0, 360);
+    private Collider? _colliderForSize = null;
+    private BallImpulse? _ballImpulse;
+    private CollisionDetectionMode _collisionDetectionMode;
+    private DetectBallFail? _detectBallFail;
+    [Inject(Optional = true)] private GameRecorderService? _gameRecorderService = null;
+    private Vector3 _hidePosition;
+    private bool _isHidden;
+    private bool _isInitialized;
+    [Inject] private LevelState _levelState = null!;
+    private MeshRenderer? _meshRenderer;
+    private Rigidbody? _rigidbody;
+    // Optional: a level without these tags still composes (with a warning); the ball then goes to the origin.
+    [Inject(Optional = true, Id = LevelInstaller.SpawnId)] private Node? _spawn = null;
+    [Inject(Optional = true, Id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
+
+    /// <summary>Height of the ball's collider in the world.</summary>
+    public float height => _colliderForSize is { } collider ? collider.bounds.extents.Y * 2f : 0f;
+
+    /// <summary>From the ball's centre down to its lowest point.</summary>
+    public Vector3 halfHeightOffset => new(0, height * 0.5f, 0);
+
+    public Vector3 spawnPosition => (_spawn?.position ?? Vector3.Zero) + halfHeightOffset;
+
+    public Vector3 startPosition => (_startPoint?.position ?? Vector3.Zero) + halfHeightOffset;
+
+    public bool isHidden => _isHidden;
+
+    private Rigidbody body => _rigidbody ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The ball " + node.name + " has no rigid body");
+
+    private BallImpulse? ballImpulse => _ballImpulse ??= GetComponent<BallImpulse>();
+
+    private DetectBallFail? detectBallFail => _detectBallFail ??= GetComponent<DetectBallFail>();
+
+    private MeshRenderer? meshRenderer => _meshRenderer ??= node.GetComponentInChildren<MeshRenderer>();
+
+    /// <summary>Places the ball on its spawn point the first time (and shows it); afterwards, resets it there.</summary>
+    public async Task Init(CancellationToken cancellationToken)
+    {
+        if (!_isInitialized)
+        {
+            node.position = spawnPosition;
+            node.SetActive(true);
+            _isInitialized = true;
+            return;
+        }
+        await ResetToStart(cancellationToken);
+    }
+
+    /// <summary>Stops the ball's physics and puts it, motionless, on its spawn point.</summary>
+    public async Task ResetToStart(CancellationToken cancellationToken)
+    {
+        await StopPhysics(cancellationToken);
+        node.position = spawnPosition;
+        node.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Takes the ball off the course, far above it, and stops its physics.</summary>
+    public async Task StopAll(CancellationToken cancellationToken)
+    {
+        node.position = StopAllPosition;
+        await StopPhysics(cancellationToken);
+    }
+
+    /// <summary>Makes the ball a live body again, with the detection mode it had before it was stopped.</summary>
+    public void StartPhysics()
+    {
+        var rb = body;
+        rb.isKinematic = false;
+        rb.collisionDetectionMode = _collisionDetectionMode;
+        rb.WakeUp();
+    }
+
+    /// <summary>Rolls in from the spawn point onto the start point before the first play.</summary>
+    public Task AnimateFirstEntry(float animationDuration, CancellationToken cancellationToken) =>
+        InternalAnimateEntry(animationDuration, Ease.OutCubic, startPosition, cancellationToken, 1f);
+
+    /// <summary>Rolls in at the launch speed (sped up with the replay) before a replay.</summary>
+    public Task AnimateEntry(CancellationToken cancellationToken) =>
+        InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, startPosition, cancellationToken, 1f);
+
+    /// <summary>Rolls back from the start point to the spawn point after a rewind.</summary>
+    public Task AnimateExit(CancellationToken cancellationToken) =>
+        InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, spawnPosition, cancellationToken, -1f);
+
+    /// <summary>
+    /// Ends the run as failed: a reload, or the replay cycle again once the level is won. The ball leaves the course
+    /// when <paramref name="resetPosition"/> is set, else it stays where it stopped.
+    /// </summary>
+    public void Fail(bool resetPosition)
+    {
+        if (_levelState.playerHasWon) _levelState.BallReachTheEndAndForget();
+        else _levelState.ResetLevel(LevelState.ResetLevelReason.BallFail).Forget(Runtime.Log);
+        if (resetPosition) node.position = FailPosition;
+        StopPhysics(destroyCancellationToken).Forget(Runtime.Log);
+    }
+
+    /// <summary>The ball vanishes where it is and is held there (a portal carries it).</summary>
+    public void Hide()
+    {
+        _isHidden = true;
+        _hidePosition = node.position;
+        if (meshRenderer is { } renderer) renderer.enabled = false;
+        if (detectBallFail is { } detector) detector.enabled = false;
+    }
+
+    public void Show()
+    {
+        _isHidden = false;
+        if (meshRenderer is { } renderer) renderer.enabled = true;
+        if (detectBallFail is { } detector) detector.enabled = true;
+    }
+
+    // The body keeps its velocity while hidden, but is put back each step.
+    protected override void FixedUpdate()
+    {
+        if (_isHidden) node.position = _hidePosition;
+    }
+
+    private async Task StopPhysics(CancellationToken cancellationToken)
+    {
+        var rb = body;
+        rb.isKinematic = true;
+        await Runtime.Tasks.NextFrame(cancellationToken);
+        _collisionDetectionMode = rb.collisionDetectionMode;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        rb.Sleep();
+        await Runtime.Tasks.NextFrame(cancellationToken);
+    }
+
+    private float GetAnimationDurationForBallSpeed()
+    {
+        float speed = ballImpulse?.speed ?? 1f;
+        return Vector3.Distance(startPosition, spawnPosition) / speed / GetReplayTimeScale();
+    }
+
+    private float GetReplayTimeScale() => _gameRecorderService?.speedIgnorePause ?? 1f;
+
+    private async Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
+    {
+        var tweens = Runtime.Tweens;
+        var move = tweens.To(() => node.position, p => node.position = p, targetPosition, animationDuration).SetEase(ease);
+        var roll = tweens.RotateBy(() => node.localRotation, r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
+        var sequence = tweens.Sequence().Append(move).Join(roll).SetTarget(node);
+        await sequence.AwaitCompletion(cancellationToken);
+    }
+}

@@ -1,0 +1,419 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Engine.Composition;
+using Engine.Scenes;
+using Engine.Tasks;
+using Game.Level;
+using Game.Puzzle;
+using Game.Recorder;
+using Game.Session;
+using Kestrelworks.Animation;
+using Kestrelworks.Common;
+
+namespace Game.Bot;
+
+/// <summary>
+/// A development tool that tests levels automatically: while it records, it notes every launch and every tap on a
+/// tap trigger with its time and the id of the node that received it; a replay loads the recorded level, waits
+/// until the player may act and repeats each input at its time, so the physics make the same run again.
+/// Nothing in the game's own flow calls its commands.
+/// </summary>
+public sealed class BotRecorder : Component
+{
+    public enum State
+    {
+        Idle = 0,
+        Recording = 1,
+        Replaying = 2,
+    }
+
+    /// <summary>One recorded input: seconds of unscaled time since the recording started, and the id of its target.</summary>
+    public struct RecordEventData
+    {
+        public float time;
+        public string target;
+
+        public RecordEventData(float time, string target)
+        {
+            this.time = time;
+            this.target = target;
+        }
+    }
+
+    /// <summary>A recording: the level's scene path, the time scale when it started, the inputs in order.</summary>
+    public struct LevelRecord
+    {
+        public string scenePath;
+        public float timeScale;
+        public List<RecordEventData> records;
+
+        public LevelRecord(string scenePath, float timeScale)
+        {
+            this.scenePath = scenePath;
+            this.timeScale = timeScale;
+            records = [];
+        }
+
+        [JsonIgnore]
+        public readonly bool isEmpty => records is null || records.Count == 0;
+    }
+
+    public const string MessageCannotRecord = "Cannot record.";
+    public const string MessageCannotReplay = "Cannot replay.";
+    public const string MessageInvalidLevel = "Invalid level, cannot start record";
+    public const string MessageUnableToLoad = "Unable to load ";
+    public const string MessageReplayCanceled = "Replay canceled !";
+    public const string MessageReplayError = "An error occured during replay {0}";
+
+    private const string _extension = "testdata.json";
+    public const string defaultFolder = "Assets/Tests/Data";
+
+    /// <summary>How long a loaded level may take to let the player act, in unscaled seconds.</summary>
+    private const float ReadyTimeout = 10f;
+
+    // Inputs due within this of a frame boundary fall on that frame, whatever the clock's rounding.
+    private const float ClockTolerance = 0.001f;
+
+    /// <summary>Global time scale set for a replay (level data).</summary>
+    public float replayTimeScale = 1f;
+
+    private CancellationTokenSource? _cancellationTokenSource;
+    private LevelRecord _currentRecord;
+    private Dictionary<string, IRecordable>? _currentTargets;
+    [Inject] private GameSceneService _gameSceneService = null!;
+    [Inject] private GameSession _gameSession = null!;
+    private bool _readyToPlay;
+    [Inject] private SignalBus _signalBus = null!;
+    private float _startTime;
+    private bool _subscribed;
+    private int _selectedFile = -1;
+
+    public State currentState { get; private set; } = State.Idle;
+
+    /// <summary>The record being made, loaded or replayed.</summary>
+    public LevelRecord currentRecord => _currentRecord;
+
+    /// <summary>The application is playing, as it always is in the game.</summary>
+    private static bool running => true;
+
+    private bool canRecord => running && currentState == State.Idle;
+    private bool canReplay => running && currentState == State.Idle && !_currentRecord.isEmpty;
+    private bool isRecording => currentState == State.Recording;
+    private bool isReplaying => currentState == State.Replaying;
+    private bool canSave => currentState == State.Idle && !_currentRecord.isEmpty;
+    private bool canLoad => running && currentState == State.Idle;
+    private bool canClear => running;
+
+    /// <summary>The folder of recordings inside the content folder.</summary>
+    public string defaultFolderPath => Runtime.Content.GetPath(defaultFolder["Assets/".Length..]);
+
+    protected override void Start()
+    {
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived);
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed)
+        {
+            _subscribed = false;
+            _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEventReceived);
+            _signalBus.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
+        }
+        _cancellationTokenSource?.Cancel();
+    }
+
+    /// <summary>Development command "Start record".</summary>
+    public void StartRecord()
+    {
+        if (!canRecord)
+        {
+            Runtime.Log.Error(MessageCannotRecord);
+            return;
+        }
+        if (!BeforeStartRecord()) return;
+        Runtime.Log.Info("Start Record");
+        _currentRecord = new LevelRecord(GetCurrentLevelScenePath(), Time.timeScale);
+        _startTime = Time.unscaledTime;
+        _signalBus.Fire(new RecorderBaseEvent(RecorderBaseEvent.Type.StartRecord));
+        currentState = State.Recording;
+    }
+
+    /// <summary>Development command "Stop record": the record stays available for a replay or saving.</summary>
+    public void StopRecord()
+    {
+        if (!isRecording) return;
+        _signalBus.Fire(new RecorderBaseEvent(RecorderBaseEvent.Type.StopRecord));
+        currentState = State.Idle;
+        Runtime.Log.Info("Stop record");
+    }
+
+    /// <summary>Development command "Start replay": replays the current record in the current scene, without waiting.</summary>
+    public void StartReplayAndForget() => StartReplay().Forget(Runtime.Log);
+
+    /// <summary>Replays the current record in the scenes loaded now.</summary>
+    private async Task StartReplay()
+    {
+        if (!canReplay) return;
+        // The targets of the scenes loaded now: those of an earlier load may have gone with their scene.
+        try
+        {
+            _currentTargets = CollectTargets();
+        }
+        catch (InvalidOperationException e)
+        {
+            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            return;
+        }
+        currentState = State.Replaying;
+        var source = NewCancellation();
+        try
+        {
+            await Replay(source.Token);
+        }
+        catch (OperationCanceledException) when (source.IsCancellationRequested)
+        {
+            Runtime.Log.Info(MessageReplayCanceled);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+        }
+        finally
+        {
+            EndReplay(source);
+        }
+    }
+
+    /// <summary>Loads the record's level and replays the record on it, at <see cref="replayTimeScale"/> unless told not to.</summary>
+    public async Task StartReplay(bool dontChangeTimeScale)
+    {
+        if (!canReplay)
+        {
+            Runtime.Log.Error(MessageCannotReplay);
+            return;
+        }
+        // Stays so after the replay; Clear() gives 1 back.
+        if (!dontChangeTimeScale) Time.timeScale = replayTimeScale;
+        Runtime.Log.Info("Load level " + _currentRecord.scenePath);
+        _readyToPlay = false;
+        var source = NewCancellation();
+        var token = source.Token;
+        try
+        {
+            // An empty path would match the first entry of the catalog, whatever level was recorded.
+            if (string.IsNullOrEmpty(_currentRecord.scenePath)) throw new InvalidDataException("The record names no level (\"scenePath\" is empty)");
+            await LoadLevel();
+            Runtime.Log.Info("Level loaded, waiting level is ready");
+            await WaitUntilReadyToPlay(token);
+            _currentTargets = CollectTargets();
+            currentState = State.Replaying;
+            Runtime.Log.Info("Start replay");
+            await Replay(token);
+            Runtime.Log.Info("Replay finished");
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            Runtime.Log.Info(MessageReplayCanceled);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+        }
+        finally
+        {
+            EndReplay(source);
+        }
+    }
+
+    /// <summary>Development command "Cancel replay": ends the running replay only.</summary>
+    public void CancelReplay()
+    {
+        if (!isReplaying) return;
+        // Idle at once, so another replay may start in the same frame; the cancelled one unwinds at its next wait.
+        var source = _cancellationTokenSource;
+        _cancellationTokenSource = null;
+        currentState = State.Idle;
+        source?.Cancel();
+    }
+
+    /// <summary>Reads a recording file into the current record; on any failure logs "Unable to load " and the path, and the record stays empty.</summary>
+    /// <returns>Whether the file was read.</returns>
+    public bool Load(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        _currentRecord = default;
+        try
+        {
+            var record = LevelRecordFile.Read(path);
+            // A missing or zero time scale replays as recorded at normal speed.
+            if (record.timeScale < float.Epsilon) record.timeScale = 1f;
+            _currentRecord = record;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            Runtime.Log.Error(MessageUnableToLoad + path + " (" + Reason(e) + ")");
+            return false;
+        }
+    }
+
+    /// <summary>Development command "Load": loads the next recording of the default folder, in name order, one per call.</summary>
+    public void SelectFileAndLoad()
+    {
+        if (!canLoad)
+        {
+            Runtime.Log.Warning("Cannot load while recording or replaying.");
+            return;
+        }
+        var folder = defaultFolderPath;
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + _extension) : [];
+        if (files.Length == 0)
+        {
+            Runtime.Log.Warning("No recording in " + Runtime.Content.DisplayPath(folder));
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        _selectedFile = (_selectedFile + 1) % files.Length;
+        var file = files[_selectedFile];
+        if (Load(file)) Runtime.Log.Info($"Loaded {Runtime.Content.DisplayPath(file)}: {_currentRecord.records?.Count ?? 0} inputs on {_currentRecord.scenePath}");
+    }
+
+    /// <summary>
+    /// Development command "Save": writes the current record into the default folder as
+    /// "&lt;level&gt;-&lt;date&gt;.testdata.json".
+    /// </summary>
+    /// <returns>The file written, or none when there is nothing to save.</returns>
+    public string? Save()
+    {
+        if (!canSave)
+        {
+            Runtime.Log.Warning("Nothing to save.");
+            return null;
+        }
+        var folder = defaultFolderPath;
+        Directory.CreateDirectory(folder);
+        var level = Path.GetFileName(_currentRecord.scenePath ?? "").ToSlug(pattern: StringExtension.SlugPattern.DefaultReplaceSlash);
+        if (level.Length == 0) level = "level";
+        var stem = level + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + "." + _extension);
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + "." + _extension);
+        LevelRecordFile.Write(path, _currentRecord);
+        Runtime.Log.Info("Saved " + Runtime.Content.DisplayPath(path));
+        return path;
+    }
+
+    /// <summary>Development command "Clear": ends what runs, empties the record and gives the normal time scale back.</summary>
+    public void Clear()
+    {
+        if (!canClear) return;
+        if (isReplaying) CancelReplay();
+        else if (isRecording) StopRecord();
+        _currentRecord = default;
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Called by the recordables on each input; <paramref name="data"/> is not stored.</summary>
+    public void RecordEvent(IRecordable source, object? data)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!isRecording) return;
+        _currentRecord.records ??= [];
+        _currentRecord.records.Add(new RecordEventData(Time.unscaledTime - _startTime, source.GetId()));
+    }
+
+    private string GetCurrentLevelScenePath() => _gameSession.currentLevelScenePath;
+
+    private bool BeforeStartRecord()
+    {
+        if (_gameSession.CurrentLevelIsValid()) return true;
+        Runtime.Log.Error(MessageInvalidLevel);
+        return false;
+    }
+
+    private Task LoadLevel() => _gameSceneService.TestGotoLevel(_currentRecord.scenePath);
+
+    private async Task WaitUntilReadyToPlay(CancellationToken token)
+    {
+        float deadline = Time.unscaledTime + ReadyTimeout;
+        while (!_readyToPlay)
+        {
+            if (Time.unscaledTime >= deadline)
+                throw new TimeoutException($"{_currentRecord.scenePath} did not let the player act within {ReadyTimeout} s");
+            await Runtime.Tasks.NextFrame(token);
+        }
+    }
+
+    private async Task Replay(CancellationToken token)
+    {
+        _startTime = Time.unscaledTime;
+        var records = _currentRecord.records;
+        var targets = _currentTargets ?? throw new InvalidOperationException("No replay targets were collected");
+        for (int i = 0; i < records.Count; i++)
+        {
+            token.ThrowIfCancellationRequested();
+            var entry = records[i];
+            float scale = Time.timeScale;
+            // Unscaled time still to wait so the input falls at the game time it was recorded at.
+            float wait = (entry.time * _currentRecord.timeScale - (Time.unscaledTime - _startTime) * scale) / scale;
+            if (wait > Time.unscaledDeltaTime - ClockTolerance) await Runtime.Tasks.Delay(wait - ClockTolerance, ignoreTimeScale: true, token);
+            if (entry.target is null || !targets.TryGetValue(entry.target, out var target))
+                throw new KeyNotFoundException($"No recordable node has the id \"{entry.target}\" (input {i + 1} at {entry.time.ToString(CultureInfo.InvariantCulture)} s)");
+            target.Replay(GetInputType());
+        }
+    }
+
+    private Dictionary<string, IRecordable> CollectTargets()
+    {
+        var targets = new Dictionary<string, IRecordable>(StringComparer.Ordinal);
+        foreach (var recordable in this.GetComponentsInAllActiveScenes<IRecordable>(includeInactive: true))
+        {
+            var id = recordable.GetId();
+            if (!targets.TryAdd(id, recordable))
+                throw new InvalidOperationException($"Two recordable nodes have the id \"{id}\": {targets[id]} and {recordable}");
+        }
+        return targets;
+    }
+
+    private static Trigger.InputType GetInputType() => Trigger.InputType.BotReplay;
+
+    private CancellationTokenSource NewCancellation()
+    {
+        var source = new CancellationTokenSource();
+        _cancellationTokenSource = source;
+        return source;
+    }
+
+    private void EndReplay(CancellationTokenSource source)
+    {
+        if (_cancellationTokenSource == source)
+        {
+            _cancellationTokenSource = null;
+            currentState = State.Idle;
+        }
+        source.Dispose();
+    }
+
+    private void OnLevelStateEventReceived(LevelStateEvent e)
+    {
+        if (e.type == LevelState.State.UserPlaying) _readyToPlay = true;
+        else if (e.type == LevelState.State.PrepareReplay) StopRecord();
+    }
+
+    private void OnSceneTransitionAnimatorEventReceived(SceneTransitionAnimatorEvent e)
+    {
+        if (e.type != SceneTransitionAnimatorEvent.Type.StartHideScene) return;
+        if (isReplaying) CancelReplay();
+        else if (isRecording) StopRecord();
+    }
+
+    private static string Reason(Exception e) => e switch
+    {
+        FileNotFoundException => "no such file",
+        DirectoryNotFoundException => "no such folder",
+        InvalidDataException => e.Message,
+        _ => e.Message,
+    };
+}

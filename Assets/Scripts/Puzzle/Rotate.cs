@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Kestrelworks.Animation;
+
+namespace Game.Puzzle;
+
+/// <summary>A reacting block that turns by one rotation per step about its own axes, and back.</summary>
+public class Rotate : TriggerReact
+{
+    /// <summary>Euler angles of one step, in degrees.</summary>
+    private Vector3 _rotate = new(0, 90, 0);
+
+    protected override void CreateNextTransformState()
+    {
+        base.CreateNextTransformState();
+        nextTransformState.worldRotation = node.rotation * MathUtil.FromEuler(_rotate * currentTransformState.direction);
+    }
+
+    // Kinematic turns along the shortest arc, so contacts respond to the motion.
+    protected override void AnimateToState(TransformState transformState, float duration)
+    {
+        KillBodyTweens();
+        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
+    }
+
+    protected override void CancelActionAndGoBackToState(TransformState transformState)
+    {
+        base.CancelActionAndGoBackToState(transformState);
+        KillBodyTweens();
+        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+    }
+}

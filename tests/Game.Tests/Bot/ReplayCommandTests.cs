@@ -1,0 +1,98 @@
+using Game.Tests.Support;
+using Rollway;
+using Rollway.Replay;
+
+namespace Game.Tests.Bot;
+
+/// <summary>The executable's --replay FILE, run in-process on a copy of the content: its output and exit codes.</summary>
+public class ReplayCommandTests
+{
+    private const string Level = "Scenes/Levels/MoonLevel02";
+
+    private static (int code, string output, string error) Run(TempAssets assets, string file, float timeLimit = 60f)
+    {
+        Engine.Scenes.ComponentRegistry.Register(typeof(ReplayCommandTests).Assembly);
+        var data = Path.Combine(assets.Root, "Data");
+        using var runtime = GameRuntimeFactory.Create(headless: true, data, assets.Assets, log: null);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = new ReplayRunner(runtime, file, output, error, timeLimit).Run();
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string Recording(string target) =>
+        $$"""{ "scenePath": "{{Level}}", "timeScale": 1, "records": [ { "time": 0.2, "target": "{{target}}" } ] }""";
+
+    private static string Write(TempAssets assets, string json) =>
+        assets.Write("Tests/Data/run.testdata.json", json).PathOf("Tests/Data/run.testdata.json");
+
+    [Theory]
+    [InlineData("Win", "Gold", "Win Gold")]
+    [InlineData("Win", "Bronze", "Win Bronze")]
+    public void A_won_replay_prints_the_medal_and_exits_zero(string end, string medal, string line)
+    {
+        using var assets = TempAssets.CopyOfGame();
+        BotHost.WriteProbeLevel(assets, Level, $", \"endOn\": \"{end}\", \"medal\": \"{medal}\"", "launcher");
+
+        var (code, output, error) = Run(assets, Write(assets, Recording("launcher")));
+
+        Assert.Equal(ReplayRunner.Won, code);
+        Assert.Equal(line, output.Trim());
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void A_missing_recording_exits_non_zero_with_unable_to_load_and_the_path()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        var path = assets.PathOf("Tests/Data/none.testdata.json");
+
+        var (code, output, error) = Run(assets, path);
+
+        Assert.Equal(ReplayRunner.RecordingUnreadable, code);
+        Assert.StartsWith("Unable to load " + path, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Win", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_recording_that_is_not_json_exits_non_zero_naming_the_path_and_the_line()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        var path = Write(assets, "{ \"scenePath\": \"Scenes/Levels/MoonLevel02\",\n  \"records\": [ oops ] }");
+
+        var (code, _, error) = Run(assets, path);
+
+        Assert.Equal(ReplayRunner.RecordingUnreadable, code);
+        Assert.StartsWith("Unable to load " + path, error, StringComparison.Ordinal);
+        Assert.Contains("line 2", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_recording_naming_an_unknown_target_fails_the_run()
+    {
+        using var assets = TempAssets.CopyOfGame();
+        BotHost.WriteProbeLevel(assets, Level, "", "launcher");
+
+        var (code, output, error) = Run(assets, Write(assets, Recording("nobody")));
+
+        Assert.Equal(ReplayRunner.RunFailed, code);
+        Assert.Contains("An error occured during replay", error, StringComparison.Ordinal);
+        Assert.Contains("nobody", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Win", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Fail", "the ball failed")]
+    [InlineData("Nothing", "did not win")]
+    public void A_run_that_fails_or_never_wins_exits_non_zero(string end, string reason)
+    {
+        using var assets = TempAssets.CopyOfGame();
+        BotHost.WriteProbeLevel(assets, Level, $", \"endOn\": \"{end}\"", "launcher");
+
+        var (code, output, error) = Run(assets, Write(assets, Recording("launcher")), timeLimit: 8f);
+
+        Assert.Equal(ReplayRunner.RunFailed, code);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.Equal("", output);
+    }
+}

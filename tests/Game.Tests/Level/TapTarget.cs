@@ -1,0 +1,21 @@
+using Engine.Input;
+using Engine.Scenes;
+using Game.Player;
+
+namespace Game.Tests.LevelRun;
+
+/// <summary>An interactive block of the test course: it accepts the primary button's taps, or refuses them all.</summary>
+public sealed class TapTarget : Component, IClickFxTarget, IPointerClickHandler
+{
+    public bool accepts;
+
+    public List<MouseButton> clicks { get; } = [];
+
+    public bool CanInteract() => accepts;
+
+    public void OnPointerClick(MouseButton button)
+    {
+        clicks.Add(button);
+        if (accepts && button == MouseButton.Left) DetectClickFx.ClickIsSuccess();
+    }
+}
