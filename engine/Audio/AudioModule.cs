@@ -15,7 +15,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
     public const string DefaultProjectFile = "Audio/Rollway.audio.json";
     public const int DefaultSampleRate = 48000;
 
-    private static readonly Dictionary<string, (string text, AudioProject project)> Projects = new(StringComparer.Ordinal);
+    // Keyed by the name the messages give the file and by its text, not by where it lies: copies of the content
+    // (tests, tools) share one project object, and so one render of its sounds, instead of one per folder.
+    private static readonly Dictionary<(string display, string text), AudioProject> Projects = [];
 
     private readonly string _projectFile;
     private readonly bool? _loadBanksAsync;
@@ -58,20 +60,20 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
         }
-        _system = new AudioSystem(Project(path, json, display), _output);
+        _system = new AudioSystem(Project(json, display), _output);
         if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
         else _system.LoadAllBanks();
         runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
     }
 
     /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>
-    private static AudioProject Project(string path, string json, string display)
+    private static AudioProject Project(string json, string display)
     {
         lock (Projects)
         {
-            if (Projects.TryGetValue(path, out var known) && known.text == json) return known.project;
+            if (Projects.TryGetValue((display, json), out var known)) return known;
             var project = AudioProjectLoader.Parse(json, display);
-            Projects[path] = (json, project);
+            Projects[(display, json)] = project;
             return project;
         }
     }
