@@ -8,8 +8,10 @@ namespace Engine.Audio.Output;
 public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 {
     private const int BlockFrames = 512;
+    private const int InitialRecordCapacity = 1024;
     private readonly float[] _block = new float[BlockFrames * 2];
-    private readonly List<SoundEventRecord> _records = [];
+    // room for a run's worth of records from the start, so keeping them costs no allocation frame after frame
+    private readonly List<SoundEventRecord> _records;
     private readonly int _maxRecords;
     private double _pendingFrames;
     private long _framesMixed;
@@ -19,6 +21,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         this.sampleRate = sampleRate;
         _maxRecords = Math.Max(1, maxRecords);
+        _records = new List<SoundEventRecord>(Math.Min(_maxRecords, InitialRecordCapacity));
     }
 
     public int sampleRate { get; }
@@ -77,7 +80,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     {
         if (_records.Count >= _maxRecords) _records.RemoveAt(0);
         var description = instance.description;
-        var parameters = new AudioParameterValue[description.parameterCount];
+        var parameters = description.parameterCount == 0 ? [] : new AudioParameterValue[description.parameterCount];
         for (int i = 0; i < parameters.Length; i++)
         {
             var parameter = description.GetParameterDescriptionByIndex(i);
