@@ -39,7 +39,8 @@ internal static class Program
         }
         using var _ = runtime;
         if (options.validateCatalog) return ValidateCatalog(runtime);
-        if (options.replay is not null) return new Replay.ReplayRunner(runtime, options.replay, Console.Out, Console.Error).Run();
+        if (options.replay is not null)
+            return new Replay.ReplayRunner(runtime, options.replay, Console.Out, Console.Error) { screenshotPath = options.screenshot }.Run();
         return new GameRunner(runtime, options).Run();
     }
 

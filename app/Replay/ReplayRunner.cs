@@ -26,6 +26,7 @@ public sealed class ReplayRunner
     private readonly TextWriter _error;
     private string? _failure;
     private string? _medal;
+    private readonly List<(int frame, string name)> _captures = [];
 
     /// <param name="timeLimitSeconds">unscaled seconds, from the start of the boot, within which the level must be won</param>
     public ReplayRunner(EngineRuntime runtime, string file, TextWriter output, TextWriter error, float timeLimitSeconds = 180f)
@@ -38,6 +39,12 @@ public sealed class ReplayRunner
     }
 
     public float timeLimitSeconds { get; }
+
+    /// <summary>
+    /// With a window: where to save pictures of the run, as "NAME-rest.png" (the ball waiting), "NAME-motion.png"
+    /// (rolling) and "NAME-win.png" (the win popup), for "NAME.png" given here.
+    /// </summary>
+    public string? screenshotPath { get; init; }
 
     public int Run()
     {
@@ -83,6 +90,13 @@ public sealed class ReplayRunner
         // Started on the engine's context, so its waits resume in the frame loop; it reports its own failures.
         _runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(_runtime.Log));
         if (!RunUntil(() => _medal is not null, "win " + recorder.currentRecord.scenePath)) return Fail();
+        if (screenshotPath is not null)
+        {
+            // Let the win popup come in before the last picture.
+            Capture(150, "win");
+            int end = _runtime.Time.frameCount + 151;
+            RunUntil(() => _runtime.Time.frameCount >= end, "show the win popup");
+        }
         _output.WriteLine("Win " + _medal);
         return Won;
     }
@@ -106,6 +120,23 @@ public sealed class ReplayRunner
                 return false;
             }
             _runtime.RunFrame();
+            TakeCaptures();
+        }
+    }
+
+    private void Capture(int framesFromNow, string name)
+    {
+        if (screenshotPath is not null) _captures.Add((_runtime.Time.frameCount + framesFromNow, name));
+    }
+
+    private void TakeCaptures()
+    {
+        for (int i = _captures.Count - 1; i >= 0; i--)
+        {
+            if (_captures[i].frame > _runtime.Time.frameCount) continue;
+            var path = Path.ChangeExtension(screenshotPath!, null) + "-" + _captures[i].name + ".png";
+            if (!_runtime.Backend.SaveScreenshot(path)) _error.WriteLine("No screenshot could be saved: " + path);
+            _captures.RemoveAt(i);
         }
     }
 
@@ -120,6 +151,8 @@ public sealed class ReplayRunner
     private void OnLevelState(LevelStateEvent e)
     {
         if (e.type == LevelState.State.Fail && _medal is null) _failure ??= "the ball failed and the level reloads";
+        if (_medal is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
+        if (_medal is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
     }
 
     private void OnLogWritten(LogEntry entry)

@@ -15,9 +15,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
     public const string DefaultProjectFile = "Audio/Rollway.audio.json";
     public const int DefaultSampleRate = 48000;
 
-    // Keyed by the name the messages give the file and by its text, not by where it lies: copies of the content
-    // (tests, tools) share one project object, and so one render of its sounds, instead of one per folder.
-    private static readonly Dictionary<(string display, string text), AudioProject> Projects = [];
+    // By text, not by path: copies of the content (tests make many) share one project and its rendered sounds.
+    private static readonly Dictionary<string, AudioProject> Projects = new(StringComparer.Ordinal);
+    private const int KeptProjects = 4;
 
     private readonly string _projectFile;
     private readonly bool? _loadBanksAsync;
@@ -60,20 +60,22 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
         }
-        _system = new AudioSystem(Project(json, display), _output);
+        _system = new AudioSystem(Project(path, json, display), _output);
         if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
         else _system.LoadAllBanks();
         runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
     }
 
     /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>
-    private static AudioProject Project(string json, string display)
+    private static AudioProject Project(string path, string json, string display)
     {
         lock (Projects)
         {
-            if (Projects.TryGetValue((display, json), out var known)) return known;
+            if (Projects.TryGetValue(json, out var known)) return known;
             var project = AudioProjectLoader.Parse(json, display);
-            Projects[(display, json)] = project;
+            // A few edited projects at most (tests that change the sounds); forget the others.
+            if (Projects.Count >= KeptProjects) Projects.Clear();
+            Projects[json] = project;
             return project;
         }
     }

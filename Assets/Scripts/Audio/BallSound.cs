@@ -19,8 +19,16 @@ public sealed class BallSound : Component
     /// <summary>Speed, in world units per second, at which the parameter reaches 1 (level data).</summary>
     private float _maxVelocity = 4f;
 
+    /// <summary>
+    /// The name of the rolling sound's speed parameter in the audio project, used when the level data leaves
+    /// <c>_speedNormalizedId</c> unset.
+    /// </summary>
+    public const string SpeedParameterName = "ballSpeed";
+
     /// <summary>The parameter that receives the normalised speed (level data).</summary>
     private ParameterId _speedNormalizedId = default;
+
+    private bool _speedIdLookedUp;
 
     private float _currentRegisteredSpeed;
     [Inject] private GameRecorderService _gameRecorderService = null!;
@@ -41,7 +49,9 @@ public sealed class BallSound : Component
         float current = GetSpeed();
         StartOrStopIfBallIsRolling(current);
         float normalized = _maxVelocity == 0f || current / _maxVelocity < 0f ? 0f : MathF.Min(current / _maxVelocity, 1f);
-        Emitter()?.SetParameter(_speedNormalizedId, normalized);
+        var emitter = Emitter();
+        if (emitter is null) return;
+        emitter.SetParameter(SpeedParameterId(emitter), normalized);
     }
 
     protected override void OnDisable() => StopEmitter();
@@ -76,4 +86,14 @@ public sealed class BallSound : Component
     }
 
     private AudioEventEmitter? Emitter() => this.InitComponentProperty(ref _eventEmitter);
+
+    // An unset id would leave the sound at its resting value: take the project's parameter by name, once the
+    // emitter has looked its event up.
+    private ParameterId SpeedParameterId(AudioEventEmitter emitter)
+    {
+        if (_speedNormalizedId.isValid || _speedIdLookedUp || !emitter.eventDescription.isValid) return _speedNormalizedId;
+        _speedIdLookedUp = true;
+        if (emitter.eventDescription.TryGetParameterDescriptionByName(SpeedParameterName, out var parameter)) _speedNormalizedId = parameter.id;
+        return _speedNormalizedId;
+    }
 }

@@ -52,8 +52,7 @@ public sealed class CommonInstaller : Installer
         binder.DeclareSignal<CameraEvent>().OptionalSubscriber();
     }
 
-    // Services of later work join here in this order when they exist: LevelUiPresenter (after CameraService)
-    // under ILevelUiPresenter (before the BotRecorder).
+    // The services, in the order the game relies on (start hooks run in this order).
     private static void BindServices(Binder binder)
     {
         binder.Bind<SceneService>().AsSingle();
@@ -65,6 +64,7 @@ public sealed class CommonInstaller : Installer
         binder.BindInterfacesAndSelfTo<CurrentLevelService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CinematicService>().AsSingle();
         binder.BindInterfacesAndSelfTo<CameraService>().AsSingle();
+        binder.BindInterfacesAndSelfTo<LevelUiPresenter>().AsSingle();
         binder.Bind<BotRecorder>().FromComponentInHierarchy().AsSingle();
         binder.Bind<IVolumeController>().WithId("MasterVolume").FromComponentInHierarchy(includeInactive: true).AsSingle();
         binder.Bind<GameRecorderService>().FromComponentInHierarchy().AsSingle();

@@ -16,9 +16,6 @@ public sealed class FinishingLine : Component, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if (IsBall(other.node) && !_levelState.playerHasWon) _levelState.BallReachTheEndAndForget();
+        if (Trigger.IsBall(other.node) && !_levelState.playerHasWon) _levelState.BallReachTheEndAndForget();
     }
-
-    // The ball's node or its colliding child.
-    private static bool IsBall(Node go) => go.CompareTag("Ball") || (go.parent is { } parent && parent.CompareTag("Ball"));
 }

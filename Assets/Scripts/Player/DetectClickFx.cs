@@ -54,6 +54,9 @@ public sealed class DetectClickFx : Component
         var camera = _camera ?? Runtime.TryModule<RenderingModule>()?.mainCamera;
         if (camera is null) return;
         var physics = Runtime.Physics;
+        // Only this frame's tap may set the flag: an acceptance with no primary tap to show (a launch by another
+        // button, a replayed tap) would otherwise pass for the success of the next tap.
+        _clickSuccess = false;
         // The tapped object hears its click first, so that _clickSuccess describes this same tap below.
         PointerClickDelivery.DeliverReleases(input, camera, physics);
 

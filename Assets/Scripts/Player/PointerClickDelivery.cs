@@ -12,8 +12,8 @@ public static class PointerClickDelivery
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    // Reused: taps are rare, but the lookup should not allocate.
-    private static readonly List<IPointerClickHandler> Handlers = [];
+    // Reused, one per thread: tests run several engines side by side.
+    [ThreadStatic] private static List<IPointerClickHandler>? _handlers;
 
     /// <summary>Delivers every button released this frame; returns how many handlers heard one.</summary>
     public static int DeliverReleases(InputState input, Engine.Rendering.Camera camera, PhysicsModule physics)
@@ -37,20 +37,22 @@ public static class PointerClickDelivery
     public static int Deliver(Node target, MouseButton button)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var handlers = _handlers ??= [];
         for (Node? n = target; n is not null; n = n.parent)
         {
-            Handlers.Clear();
-            n.GetComponents(Handlers);
-            if (Handlers.Count == 0) continue;
+            handlers.Clear();
+            n.GetComponents(handlers);
+            if (handlers.Count == 0) continue;
+            // Copied: a handler may tap again, or destroy or disable things; it only hears the click while it is live.
+            var heard = handlers.ToArray();
+            handlers.Clear();
             int count = 0;
-            // A handler may destroy or disable things; it only hears the click while it is live.
-            foreach (var handler in Handlers.ToArray())
+            foreach (var handler in heard)
             {
                 if (handler is Component { isActiveAndEnabled: false }) continue;
                 handler.OnPointerClick(button);
                 count++;
             }
-            Handlers.Clear();
             return count;
         }
         return 0;

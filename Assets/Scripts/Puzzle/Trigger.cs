@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Level;
+using Game.Player;
 
 namespace Game.Puzzle;
 
@@ -11,7 +12,7 @@ namespace Game.Puzzle;
 /// touches (<see cref="Mode.Collide"/>). Each firing is one action with a run-wide id, handed to the reacting blocks
 /// that listen to <see cref="triggered"/>.
 /// </summary>
-public class Trigger : Component, ICollisionEnterHandler, ITriggerEnterHandler
+public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisionEnterHandler, ITriggerEnterHandler
 {
     /// <summary>What caused an action.</summary>
     public enum InputType
@@ -50,7 +51,7 @@ public class Trigger : Component, ICollisionEnterHandler, ITriggerEnterHandler
 
     protected override void Start() => _hasLevelState = _levelState is not null;
 
-    /// <summary>The engine's pointer click on this block: only the primary button taps it.</summary>
+    /// <summary>A click delivered to this block: only the primary button taps it.</summary>
     public void OnPointerClick(MouseButton button)
     {
         if (button == MouseButton.Left) TriggerClick(InputType.User);
@@ -63,6 +64,7 @@ public class Trigger : Component, ICollisionEnterHandler, ITriggerEnterHandler
         if (allowed)
         {
             // A tap on a collide trigger shows as accepted but fires nothing.
+            DetectClickFx.ClickIsSuccess();
             if (_mode == Mode.Click) InvokeTriggered(inputType);
             return;
         }

@@ -8,10 +8,8 @@ namespace Engine.Audio.Output;
 public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 {
     private const int BlockFrames = 512;
-    private const int InitialRecordCapacity = 1024;
     private readonly float[] _block = new float[BlockFrames * 2];
-    // room for a run's worth of records from the start, so keeping them costs no allocation frame after frame
-    private readonly List<SoundEventRecord> _records;
+    private readonly List<SoundEventRecord> _records = [];
     private readonly int _maxRecords;
     private double _pendingFrames;
     private long _framesMixed;
@@ -21,7 +19,6 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         this.sampleRate = sampleRate;
         _maxRecords = Math.Max(1, maxRecords);
-        _records = new List<SoundEventRecord>(Math.Min(_maxRecords, InitialRecordCapacity));
     }
 
     public int sampleRate { get; }
@@ -80,6 +77,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     {
         if (_records.Count >= _maxRecords) _records.RemoveAt(0);
         var description = instance.description;
+        // Most effects have no parameter: their records share the empty list.
         var parameters = description.parameterCount == 0 ? [] : new AudioParameterValue[description.parameterCount];
         for (int i = 0; i < parameters.Length; i++)
         {

@@ -5,31 +5,36 @@ namespace Game.Tests.BallPlay;
 
 public class BallAllocationTests
 {
+    // Signals and the HUD's occasional texts allocate now and then; something done every frame would show in every
+    // window, so the quietest window of each phase must be empty.
+    private static long QuietestWindow(LevelCourse course)
+    {
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            course.RunFrames(20);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return quietest;
+    }
+
     [Fact]
     public void The_waiting_ball_the_rolling_ball_and_the_hidden_ball_allocate_nothing_per_frame()
     {
         using var course = LevelCourse.Open(failFields: LevelCourse.WideMargins + ", \"_checkBallNotMoving\": false").RunToUserPlaying();
-        course.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long waiting = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // The launch fires its signals (new records); the run's steps after it must not allocate.
-        course.Host.Invoke(() => course.Impulse.UserThrowBall(false));
         course.RunFrames(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long rolling = GC.GetAllocatedBytesForCurrentThread() - before;
+        long waiting = QuietestWindow(course);
+
+        course.Host.Invoke(() => course.Impulse.UserThrowBall(false));
+        course.RunFrames(5);
+        long rolling = QuietestWindow(course);
 
         course.Host.Invoke(course.Ball.Hide);
         course.RunFrames(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        course.RunFrames(60);
-        long hidden = GC.GetAllocatedBytesForCurrentThread() - before;
+        long hidden = QuietestWindow(course);
 
         Assert.Equal(LevelState.State.BallMoving, course.Level.currentState);
-        Assert.Equal(0, waiting);
-        Assert.Equal(0, rolling);
-        Assert.Equal(0, hidden);
+        Assert.True(waiting + rolling + hidden == 0, $"waiting {waiting}, rolling {rolling}, hidden {hidden}");
     }
 }

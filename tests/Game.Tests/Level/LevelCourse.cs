@@ -13,8 +13,8 @@ namespace Game.Tests.LevelRun;
 /// <summary>
 /// A small course played in place of the first Moon level, in a copy of the game's content: spawn and start point
 /// 3 units apart on the x axis, a ball without gravity launched along +x at 1 unit per second, a finishing line at
-/// the origin, and a camera 10 units back looking along +z with the tap detector. Extra nodes (blocks) and field
-/// values are the test's.
+/// the origin, and a camera 10 units back looking along +z with the tap detector. Scored 4 of 6, with bronze at 1,
+/// silver at 2 and gold at 3. Extra nodes (blocks) and field values are the test's.
 /// </summary>
 public sealed class LevelCourse : IDisposable
 {
@@ -29,9 +29,9 @@ public sealed class LevelCourse : IDisposable
 
     public const string WideMargins = "\"_cameraBoundingBoxMargins\": { \"X\": 50, \"Y\": 50, \"Z\": 50, \"W\": 50 }";
 
-    private readonly TempAssets _assets;
+    private readonly string _assets;
 
-    private LevelCourse(TempAssets assets, GameHost host)
+    private LevelCourse(string assets, GameHost host)
     {
         _assets = assets;
         Host = host;
@@ -72,13 +72,14 @@ public sealed class LevelCourse : IDisposable
     /// <param name="extraNodes">Further nodes of the scene, as JSON objects.</param>
     public static LevelCourse Open(string levelFields = "", string failFields = "", string ballFields = "", params string[] extraNodes)
     {
-        var assets = TempAssets.CopyOfGame();
+        var assets = CourseFolders.Take();
         try
         {
             if (failFields.Length == 0) failFields = WideMargins;
-            assets.Write(ScenePath + ".scene", SceneJson(levelFields, failFields, ballFields, extraNodes));
-            assets.Write("Prefabs/Tests/TapEffect.prefab", TapEffectJson);
-            var host = GameHost.Boot(assets.Assets).RunToMainMenu();
+            File.WriteAllText(Path.Combine(assets, ScenePath + ".scene"), SceneJson(levelFields, failFields, ballFields, extraNodes));
+            Directory.CreateDirectory(Path.Combine(assets, "Prefabs", "Tests"));
+            File.WriteAllText(Path.Combine(assets, "Prefabs", "Tests", "TapEffect.prefab"), TapEffectJson);
+            var host = GameHost.Boot(assets).RunToMainMenu();
             var arrival = host.RunTask(() => host.Resolve<GameSceneService>().TestGotoLevel(LevelName));
             if (arrival.IsFaulted)
             {
@@ -89,7 +90,7 @@ public sealed class LevelCourse : IDisposable
         }
         catch
         {
-            assets.Dispose();
+            CourseFolders.Return(assets);
             throw;
         }
     }
@@ -209,6 +210,6 @@ public sealed class LevelCourse : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _assets.Dispose();
+        CourseFolders.Return(_assets);
     }
 }

@@ -186,4 +186,20 @@ public class LevelRunTests
         Assert.Equal(LevelState.State.BallEntry, host.Resolve<CurrentLevelService>().currentState);
         Assert.True(host.LogContains("No ball in level " + LevelCourse.LevelName, Engine.Application.LogLevel.Warning));
     }
+
+    [Fact]
+    public void Only_the_ball_ends_the_run_at_the_finishing_line()
+    {
+        using var course = LevelCourse.Open(failFields: LevelCourse.WideMargins + ", \"_checkBallNotMoving\": false", extraNodes: """
+            { "name": "Crate", "position": [-1, 0, 0], "components": [ { "type": "Engine.Physics.Rigidbody", "useGravity": false }, { "type": "Engine.Physics.SphereCollider", "radius": 0.25 } ] }
+            """).RunToUserPlaying();
+        course.Host.Invoke(course.Level.PlayerThrowBall);
+        var crate = course.Scene.rootNodes.First(n => n.name == "Crate").GetComponent<Engine.Physics.Rigidbody>()!;
+
+        course.Host.Invoke(() => crate.velocity = new Vector3(3, 0, 0));
+        course.RunFrames(60);
+
+        Assert.True(crate.node.position.X > 1f);
+        Assert.Equal(LevelState.State.BallMoving, course.Level.currentState);
+    }
 }

@@ -214,4 +214,36 @@ public class TapTests
         Assert.Equal(0, launches);
         Assert.Equal(Vector3.Zero, course.Body.velocity);
     }
+
+    [Theory]
+    [InlineData(0, ClickFxEvent.Type.ClickInteractive)]
+    [InlineData(4, ClickFxEvent.Type.ClickInteractiveNoAction)]
+    public void A_tap_on_a_puzzle_trigger_acts_while_energy_is_left(int spent, ClickFxEvent.Type signal)
+    {
+        using var taps = new Taps($$"""
+            { "name": "Button", "layer": "MovableBlock", "position": [{{BlockAt.X}}, {{BlockAt.Y}}, 0],
+              "components": [ { "type": "Engine.Physics.BoxCollider", "size": [1, 1, 1] }, { "type": "Game.Puzzle.Trigger" } ] }
+            """);
+        var course = taps.Course.RunToUserPlaying();
+        course.Spend(spent);
+        Assert.Equal(4 - spent, course.Host.Resolve<Game.Level.CurrentLevelService>().currentScore);
+        Assert.Equal(spent < 4, course.Level.playerCanInteractWithBlock);
+
+        course.Tap(BlockAt);
+
+        Assert.Equal([signal], taps.Signals);
+    }
+
+    [Fact]
+    public void A_launch_by_another_button_does_not_pass_for_the_success_of_the_next_tap()
+    {
+        using var taps = new Taps(LevelCourse.TapBlock("Locked", BlockAt, accepts: false));
+        var course = taps.Course.RunToUserPlaying();
+        course.Tap(course.BallNode.position, MouseButton.Right);
+        Assert.Equal(LevelState.State.BallMoving, course.Level.currentState);
+
+        course.Tap(BlockAt);
+
+        Assert.Equal([ClickFxEvent.Type.ClickInteractiveNoAction], taps.Signals);
+    }
 }

@@ -53,6 +53,24 @@ internal sealed class PuzzleCourse : IDisposable
         }
     }
 
+    /// <summary>
+    /// A course played as the current, scored level of the catalog (MoonLevel01's entry) from this initial score, up
+    /// to 10; bronze, silver and gold at 1, 2 and 3, or with <paramref name="inverted"/> at 2, 1 and 0.
+    /// </summary>
+    public static PuzzleCourse Scored(int initialScore, bool inverted, params string[] nodes)
+    {
+        var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
+        {
+            var entry = TempAssets.Entry(levels, "MoonLevel01");
+            entry["_initialScore"] = initialScore;
+            entry["_maxScore"] = 10;
+            entry["_bronze"]!["score"] = inverted ? 2 : 1;
+            entry["_silver"]!["score"] = inverted ? 1 : 2;
+            entry["_gold"]!["score"] = inverted ? 0 : 3;
+        });
+        return Of(assets, host => host.Resolve<GameSession>().SetCurrentLevelFromSceneName("MoonLevel01"), nodes);
+    }
+
     public GameHost Host { get; }
 
     public Scene Scene { get; }
@@ -132,7 +150,7 @@ internal sealed class PuzzleCourse : IDisposable
     public static string Block(
         string name, Vector3 position, string reaction = "Game.Puzzle.Translate", string[]? triggers = null,
         string reactionFields = "", bool tapTrigger = true, string triggerFields = "", Vector3? rotation = null,
-        string mesh = "Box", Vector3? size = null)
+        string mesh = "Box", Vector3? size = null, string extraComponents = "")
     {
         var s = size ?? Vector3.One;
         var components = new List<string>
@@ -144,6 +162,7 @@ internal sealed class PuzzleCourse : IDisposable
         };
         if (tapTrigger) components.Add($$"""{ "type": "Game.Puzzle.Trigger"{{Prefix(triggerFields)}} }""");
         var refs = string.Join(", ", (triggers ?? (tapTrigger ? [name] : [])).Select(t => $$"""{ "ref": "{{t}}" }"""));
+        if (extraComponents.Length > 0) components.Add(extraComponents);
         if (reaction.Length > 0) components.Add($$"""{ "type": "{{reaction}}", "_triggers": [ {{refs}} ]{{Prefix(reactionFields)}} }""");
         return $$"""
             { "name": "{{name}}", "layer": "MovableBlock", "position": {{V(position)}}, "rotation": {{V(rotation ?? Vector3.Zero)}},

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine.Input;
 using Game.Level;
 using Game.Puzzle;
-using Game.Session;
-using Game.Tests.Support;
 using static Game.Tests.PuzzleElements.PuzzleCourse;
 
 namespace Game.Tests.PuzzleElements;
@@ -156,19 +154,7 @@ public class TriggerTests
         Assert.Equal(2, course.ReactsOf("Gate", TriggerReactEvent.Type.StartAction).Count());
     }
 
-    /// <summary>The course as the current, scored level of the catalog; inverted thresholds ask for lower scores.</summary>
-    private static PuzzleCourse ScoredCourse(int initialScore, bool inverted)
-    {
-        var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
-        {
-            var entry = TempAssets.Entry(levels, "MoonLevel01");
-            entry["_initialScore"] = initialScore;
-            entry["_bronze"]!["score"] = inverted ? 2 : 1;
-            entry["_silver"]!["score"] = inverted ? 1 : 2;
-            entry["_gold"]!["score"] = inverted ? 0 : 3;
-        });
-        return Of(assets, host => host.Resolve<GameSession>().SetCurrentLevelFromSceneName("MoonLevel01"), LevelNodes, Block("Slider", Vector3.Zero));
-    }
+    private static PuzzleCourse ScoredCourse(int initialScore, bool inverted) => Scored(initialScore, inverted, LevelNodes, Block("Slider", Vector3.Zero));
 
     [Fact]
     public void With_no_energy_left_and_no_medal_a_tap_says_so_and_moves_nothing()

@@ -40,7 +40,7 @@ public class BallRecordAndReplayTests
     /// <summary>A level state that never starts (its node sleeps), put in the state the test names.</summary>
     private static void Enter(Ball ball, LevelState.State state) => Set(ball.level, "_currentState", state);
 
-    private static Ball MakeBall(RecorderHost r)
+    private static Ball MakeBall(RecorderHost r, bool setParameterId = true)
     {
         var scenes = r.Host.Runtime.Scenes;
         var scene = scenes.GetSceneByPath(Support.GameHost.CommonScene)!;
@@ -57,7 +57,7 @@ public class BallRecordAndReplayTests
         var emitter = node.AddComponent<AudioEventEmitter>();
         emitter.eventPath = "event:/Ball/Rolling";
         var sound = node.AddComponent<BallSound>();
-        Set(sound, "_speedNormalizedId", BallSpeed);
+        if (setParameterId) Set(sound, "_speedNormalizedId", BallSpeed);
         Set(sound, "_levelState", level);
         Set(sound, "_gameRecorderService", r.Recorder);
         var recorder = node.AddComponent<BallRecordAndReplay>();
@@ -128,6 +128,19 @@ public class BallRecordAndReplayTests
 
         Assert.True(ball.emitter.isPlaying);
         Assert.Equal(parameter, ball.Parameter);
+    }
+
+    [Fact]
+    public void Without_a_parameter_id_in_the_level_data_the_sound_drives_the_projects_ball_speed_parameter()
+    {
+        using var r = RecorderHost.Boot();
+        var ball = MakeBall(r, setParameterId: false);
+        Enter(ball, LevelState.State.BallMoving);
+        ball.body.velocity = new Vector3(2, 0, 0);
+        r.RunFrames(6);
+
+        Assert.True(ball.emitter.isPlaying);
+        Assert.Equal(0.5f, ball.Parameter);
     }
 
     [Fact]

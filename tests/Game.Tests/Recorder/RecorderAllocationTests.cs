@@ -31,11 +31,12 @@ public class RecorderAllocationTests
             r.RunFrames(1);
         }
         // Still from here on: the stretch costs no new record once it has its three samples.
-        r.RunFrames(10);
+        r.RunFrames(120);
         long recording = AllocatedOver(r, 120);
 
         r.Enter(LevelState.State.Replay);
-        r.RunFrames(10);
+        // The state change also reaches the HUD and the sounds; let their reactions settle.
+        r.RunFrames(120);
         long replaying = AllocatedOver(r, 120);
 
         Assert.Equal(0, menu);

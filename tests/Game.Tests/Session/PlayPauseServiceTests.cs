@@ -22,14 +22,19 @@ public class PlayPauseServiceTests
         return (host, host.Resolve<PlayPauseService>(), level, events);
     }
 
-    private static void Launch(GameHost host, LevelState level) => host.Invoke(level.PlayerThrowBall);
+    // Once the ball has rolled in, as the player would.
+    private static void Launch(GameHost host, LevelState level)
+    {
+        host.RunUntil(() => level.currentState == LevelState.State.UserPlaying, 600);
+        host.Invoke(level.PlayerThrowBall);
+    }
 
     [Fact]
     public void A_pause_asked_before_the_player_plays_does_nothing_and_fires_nothing()
     {
         var (host, pause, level, events) = OnLevel();
         using var _ = host;
-        // Arrived: the ball is still on its way in (this level has none, so it waits there).
+        // Arrived: the ball is still on its way in.
         Assert.Contains(level.currentState, new[] { LevelState.State.Init, LevelState.State.BallEntry, LevelState.State.BallAboutToEnter });
 
         host.Invoke(() => pause.pause = true);

@@ -76,6 +76,8 @@ public class LevelStateTests
         var transitions = host.Record<SceneTransitionAnimatorEvent>();
 
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
+        // launched once the ball has rolled in, as the player does
+        host.RunUntil(() => level.currentState == LevelState.State.UserPlaying, 600);
         host.Invoke(level.PlayerThrowBall);
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
         host.RunFrames(5);
@@ -159,7 +161,13 @@ public class LevelStateTests
     [Fact]
     public void With_no_energy_before_the_launch_the_player_cannot_act_on_blocks()
     {
-        using var assets = TempAssets.CopyOfGame().EditCatalog(levels => TempAssets.Entry(levels, "MoonLevel01")["_initialScore"] = 0);
+        // No energy, and no medal at that score.
+        using var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
+        {
+            var entry = TempAssets.Entry(levels, "MoonLevel01");
+            entry["_initialScore"] = 0;
+            entry["_bronze"]!["score"] = 1;
+        });
         using var host = OnLevel("MoonLevel01", assets);
         var level = host.Find<LevelState>();
 

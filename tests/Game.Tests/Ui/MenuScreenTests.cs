@@ -50,11 +50,11 @@ public class MenuScreenTests
     }
 
     [Fact]
-    public void Without_a_presenter_the_menu_still_runs_and_its_commands_only_warn()
+    public void With_the_game_s_own_presenter_join_us_opens_the_link_page_and_the_menu_goes_on()
     {
         using var host = GameHost.Boot().RunToMainMenu();
         host.Click(MenuButtons.ButtonInside(host.Element("JoinUsButton"))!);
-        Assert.True(host.LogContains("No level UI presenter is bound: join us does nothing", LogLevel.Warning));
+        Assert.Equal([Game.Ui.Level.SocialNetworkLinks.LinkPage], host.Runtime.App.openedLinks);
         host.Click("StartButton");
         host.RunToScreen("ChooseMode");
     }

@@ -18,6 +18,29 @@ public sealed class RecordingPresenter : ILevelUiPresenter
     public void GotoChooseLevel() => commands.Add("GotoChooseLevel");
     public void OpenSocialNetwork(string socialNetwork) => commands.Add("OpenSocialNetwork " + socialNetwork);
     public void GotoCredits() => commands.Add("GotoCredits");
+
+    // the level HUD's members; the menus never call them
+    public bool CurrentLevelIsValid() => false;
+    public bool ScoreIsDisabled() => true;
+    public Game.Settings.LevelSettings CurrentLevelSettings() => throw new Game.Session.InvalidLevelException();
+    public int? CurrentScore() => null;
+    public Game.Common.LevelMedal CurrentMedal() => Game.Common.LevelMedal.None;
+    public void ResetLevel() => commands.Add("ResetLevel");
+    public void NextLevel() => commands.Add("NextLevel");
+    public float GetAudioVolume() => 100f;
+    public void SetAudioVolume(float newAudioVolume) => commands.Add("SetAudioVolume " + newAudioVolume.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public bool UserIsPlaying() => false;
+    public bool LevelIsInitializing() => true;
+    public void ReplayRewind() => commands.Add("ReplayRewind");
+    public void ReplayTogglePlay() => commands.Add("ReplayTogglePlay");
+    public void ReplayFastForward() => commands.Add("ReplayFastForward");
+    public void ThrowBall() => commands.Add("ThrowBall");
+    public string CurrentLevelCounterDisplay() => "";
+    public string CurrentLevelTitleDisplay() => "";
+    public void TogglePauseGame() => commands.Add("TogglePauseGame");
+    public void ResetCamera() => commands.Add("ResetCamera");
+    public Game.Common.CinematicMode GetCinematicMode() => Game.Common.CinematicMode.None;
+    public bool IsCinematicInProgress() => false;
 }
 
 /// <summary>Binds the recording presenter in the common scope of a test copy of the game.</summary>
@@ -33,11 +56,15 @@ public sealed class TestPresenterInstaller : Installer
 /// <summary>The game with the recording presenter, booted to its main menu, and clicks on named elements.</summary>
 public static class MenuTestKit
 {
+    // the test installer's node comes after the common installer's, so its binding replaces the game's presenter
     public static TempAssets GameWithPresenter() =>
-        TempAssets.CopyOfGame().Edit("Scenes/Common.scene", text => text.Replace(
-            "\"nodes\": [",
-            "\"nodes\": [ { \"name\": \"TestPresenter\", \"components\": [ { \"type\": \"Game.Tests.Ui.TestPresenterInstaller\" } ] },",
-            StringComparison.Ordinal));
+        TempAssets.CopyOfGame().Edit("Scenes/Common.scene", text =>
+        {
+            var scene = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+            scene["nodes"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(
+                "{ \"name\": \"TestPresenter\", \"components\": [ { \"type\": \"Game.Tests.Ui.TestPresenterInstaller\" } ] }"));
+            return scene.ToJsonString();
+        });
 
     public static RecordingPresenter Presenter(this GameHost host) => (RecordingPresenter)host.Resolve<ILevelUiPresenter>();
 

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Composition;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tweening;
+
+namespace Game.Level;
+
+/// <summary>A hint written in the level: it fades in slowly from the level's start and fades out once the ball moves.</summary>
+public sealed class TutoText : Component
+{
+    private float _inDuration = 15f;
+    private float _inDelay = 5f;
+    private Ease _ease = Ease.InOutQuad;
+    private float _outDuration = 2f;
+    private float _outDelay = 0.3f;
+    private Color _showColor = new(1, 1, 1, 1);
+    private Color _hideColor = new(0, 0, 0, 0);
+    private WorldText? _target = null;
+    [Inject] private SignalBus _signalBus = null!;
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
+        _subscribed = true;
+        if (_target is null) return;
+        FadeTo(_target, _showColor, _inDuration, _inDelay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
+    }
+
+    private void OnLevelStateEvent(LevelStateEvent e)
+    {
+        if (e.type != LevelState.State.BallMoving || _target is not { } target) return;
+        Runtime.Tweens.Kill(target);
+        FadeTo(target, _hideColor, _outDuration, _outDelay);
+    }
+
+    private void FadeTo(WorldText target, Color color, float duration, float delay) =>
+        Runtime.Tweens.To(() => target.color, c => target.color = c, color, duration).SetDelay(delay).SetEase(_ease).SetTarget(target);
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Common;
+using Game.Settings;
+using Kestrelworks.Animation;
+using Kestrelworks.Ui;
+using Kestrelworks.Ui.Localization;
+
+namespace Game.Ui.Level;
+
+/// <summary>
+/// The HUD's score bar: the energy as a number, one cell per point of the level's maximum with the medal
+/// thresholds marked, and the medal earned now as a class on the bar. Score changes are animated.
+/// </summary>
+public sealed class LevelScoreUi : ChildLevelUi
+{
+    public const string ScoreAreaClass = "score-area";
+    public const string ScoreAreaHiddenClass = "score-area--hidden";
+    public const string ItemContainerClass = "score-bar__score-item-container";
+    public const string EmptyClass = "empty";
+    public const string ActionLabelTerm = "action label";
+    public const string ScoreLabelTerm = "score label";
+    public const string NoScoreTerm = "_none_";
+    public const string NumberParameter = "number";
+    private const float _animationDuration = 0.3f;
+    private const float _dotEffectScale = 6f;
+    private const float _medalPunch = 1.4f;
+    private const float _flashHalfDuration = 0.15f;
+
+    private static readonly string[] _medalClasses = ["none", "bronze", "silver", "gold"];
+    private static readonly string[] _hasMedalClasses = ["has-none", "has-bronze", "has-silver", "has-gold"];
+    private static readonly List<string> _itemNames = [];
+    private static readonly Color _flashColor = new(1f, 0f, 0f, 1f);
+
+    private string _scoreItemTemplate = "Ui/Level/ScoreItem";
+    private float _scaleScore = 1.4f;
+    private float _scaleScoreNoMoreAction = 0.2f;
+    private LocalizeElement? _localizeScore;
+    private VisualElement? _scoreBar;
+    private VisualElement? _scoreArea;
+    private VisualElement? _itemContainer;
+    private VisualElement? _scoreItemContainer;
+    private Color? _scoreLabelInitialColor;
+    private UiDocumentAsset? _itemTemplate;
+
+    public VisualElement scoreBar => Element("ScoreBar", ref _scoreBar);
+
+    public float scaleScoreNoMoreAction => _scaleScoreNoMoreAction;
+
+    public LocalizeElement? localizeScore
+    {
+        get => _localizeScore;
+        set => _localizeScore = value;
+    }
+
+    public override void ResetUi()
+    {
+        UpdateScoreAreaVisibility();
+        RebuildScoreItems();
+        UpdateScoreInternal(animate: false);
+    }
+
+    public override void ForgetElements()
+    {
+        _scoreBar = null;
+        _scoreArea = null;
+        _itemContainer = null;
+        _scoreItemContainer = null;
+    }
+
+    /// <summary>Nothing while the HUD's scene is being hidden (a stale score must not flash on the way out).</summary>
+    public void UpdateScore(bool animate = true)
+    {
+        if (levelUi is LevelUi { sceneIsHiding: true }) return;
+        UpdateScoreInternal(animate);
+    }
+
+    public void ScoreLabelAnimateNoMoreAction() => ScoreLabelDoPunchScale(_scaleScoreNoMoreAction, withColor: true);
+
+    /// <summary>Punches the label; with colour it also flashes red and back to its own colour.</summary>
+    public void ScoreLabelDoPunchScale(float targetValue, bool withColor = false)
+    {
+        var label = ScoreLabel();
+        if (label is null) return;
+        var tweens = Runtime.Tweens;
+        tweens.KillTweens(label);
+        label.SetStyleScale(Vector3.One);
+        var sequence = tweens.Sequence();
+        sequence.Append(tweens.TweenPunchScale(label, new Vector3(targetValue), _animationDuration, 1, 0f, StyleGetInitialValueMode.Style));
+        if (withColor)
+        {
+            // captured once, so a flash that starts during another never takes red for the label's colour
+            _scoreLabelInitialColor ??= label.resolvedStyle.color;
+            var rest = _scoreLabelInitialColor.Value;
+            label.SetStyleColor(rest);
+            sequence.Insert(0f, tweens.TweenColor(label, _flashColor, _flashHalfDuration, StyleGetInitialValueMode.Style));
+            sequence.Insert(_flashHalfDuration, tweens.TweenColor(label, rest, _flashHalfDuration, StyleGetInitialValueMode.Style));
+        }
+        sequence.OnComplete(() => label.SetStyleScale(Vector3.One));
+    }
+
+    /// <summary>
+    /// The world point <paramref name="endPointDistanceFromCamera"/> in front of the main camera, behind the centre
+    /// of "ScoreItemContainer" on the screen; the origin when there is no camera.
+    /// </summary>
+    public Vector3 GetScoreBarCenterWorldPosition(float endPointDistanceFromCamera)
+    {
+        var container = Element("ScoreItemContainer", ref _scoreItemContainer);
+        var bounds = container.worldBound;
+        if (container.panel is { } panel) bounds = panel.PanelToScreen(bounds);
+        var camera = Runtime.TryModule<RenderingModule>()?.mainCamera;
+        if (camera is null) return Vector3.Zero;
+        // screen points run from the top-left corner, as the UI's do
+        var screen = new Vector3(bounds.x + bounds.width / 2f, bounds.y + bounds.height / 2f, endPointDistanceFromCamera);
+        return camera.ScreenToWorldPoint(screen);
+    }
+
+    private void UpdateScoreInternal(bool animate)
+    {
+        UpdateScoreBarMedalClass();
+        UpdateScoreLabel(animate);
+        UpdateScoreItems(animate);
+    }
+
+    private void UpdateScoreBarMedalClass()
+    {
+        string medalClass = _hasMedalClasses[(int)presenter.CurrentMedal()];
+        var bar = scoreBar;
+        if (bar.ClassListContains(medalClass)) return;
+        for (int i = _hasMedalClasses.Length - 1; i >= 0; i--) bar.RemoveFromClassList(_hasMedalClasses[i]);
+        bar.AddToClassList(medalClass);
+    }
+
+    private void UpdateScoreLabel(bool animate)
+    {
+        if (_localizeScore is null) return;
+        int? score = presenter.CurrentLevelIsValid() && !presenter.ScoreIsDisabled() ? presenter.CurrentScore() : null;
+        if (score is { } value)
+        {
+            _localizeScore.SetParameterValue(NumberParameter, value.ToString(CultureInfo.InvariantCulture), localize: true);
+            _localizeScore.term = presenter.UserIsPlaying() || presenter.LevelIsInitializing() ? ActionLabelTerm : ScoreLabelTerm;
+            if (animate) ScoreLabelDoPunchScale(_scaleScore);
+        }
+        else
+        {
+            _localizeScore.term = NoScoreTerm;
+        }
+    }
+
+    private void UpdateScoreItems(bool animate)
+    {
+        int score = presenter.CurrentScore() ?? 0;
+        var container = ItemContainer();
+        for (int i = 1; i <= presenter.CurrentLevelSettings().maxScore; i++)
+        {
+            var item = container.Q(ItemName(i));
+            if (item is null) continue;
+            if (ApplyEmptyRule(item, score, i) && animate) AnimateItem(item);
+        }
+    }
+
+    /// <summary>Item i is "empty" while the score is below i; true when the class had to change.</summary>
+    public static bool ApplyEmptyRule(VisualElement item, int score, int index)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        bool empty = score < index;
+        if (item.ClassListContains(EmptyClass) == empty) return false;
+        item.SetClass(EmptyClass, empty);
+        return true;
+    }
+
+    private void AnimateItem(VisualElement item)
+    {
+        var tweens = Runtime.Tweens;
+        if (item.Q("DotEffect") is { } dot)
+        {
+            tweens.KillTweens(dot);
+            dot.SetStyleScale(new Vector3(0f, 0f, 1f));
+            dot.SetStyleOpacity(1f);
+            tweens.TweenStyleScale(dot, _dotEffectScale, _animationDuration, StyleGetInitialValueMode.Style);
+            tweens.TweenStyleOpacity(dot, 0f, _animationDuration, StyleGetInitialValueMode.Style);
+        }
+        if (item.Q("Medal") is { } medal)
+        {
+            tweens.KillTweens(medal);
+            medal.SetStyleScale(Vector3.One);
+            tweens.TweenPunchScale(medal, new Vector3(_medalPunch), _animationDuration, 1, 0f, StyleGetInitialValueMode.Style);
+        }
+    }
+
+    /// <summary>Empties the container and adds one item per point of the level's maximum, medal thresholds marked.</summary>
+    public void RebuildScoreItems()
+    {
+        var container = ItemContainer();
+        container.Clear();
+        var level = presenter.CurrentLevelSettings();
+        var template = ItemTemplate();
+        for (int i = 1; i <= level.maxScore; i++)
+        {
+            var item = template.Instantiate();
+            item.name = ItemName(i);
+            item.AddToClassList(EmptyClass);
+            item.pickingMode = PickingMode.Ignore;
+            MarkMedal(item, level.bronze, LevelMedal.Bronze, i);
+            MarkMedal(item, level.silver, LevelMedal.Silver, i);
+            MarkMedal(item, level.gold, LevelMedal.Gold, i);
+            container.Add(item);
+        }
+    }
+
+    private static void MarkMedal(VisualElement item, LevelSettings.MedalScore medal, LevelMedal which, int index)
+    {
+        if (medal.enabled && medal.score == index) item.AddToClassList(_medalClasses[(int)which]);
+    }
+
+    private void UpdateScoreAreaVisibility()
+    {
+        _scoreArea ??= parentRoot.Q(null, ScoreAreaClass);
+        _scoreArea?.SetClass(ScoreAreaHiddenClass, presenter.ScoreIsDisabled());
+    }
+
+    private VisualElement ItemContainer() =>
+        _itemContainer ??= parentRoot.Q(null, ItemContainerClass)
+            ?? throw new InvalidOperationException("LevelScoreUi: the document has no element with the class " + ItemContainerClass);
+
+    private UiDocumentAsset ItemTemplate() =>
+        _itemTemplate ??= Runtime.Module<UiModule>().assets.LoadDocument(_scoreItemTemplate);
+
+    private TextElement? ScoreLabel()
+    {
+        if (_localizeScore is null) return null;
+        var targets = _localizeScore.targetElements;
+        return targets.Count > 0 ? targets[0] : null;
+    }
+
+    /// <summary>"ScoreItem" and the 1-based index, made once per index.</summary>
+    public static string ItemName(int index)
+    {
+        lock (_itemNames)
+        {
+            while (_itemNames.Count < index) _itemNames.Add("ScoreItem" + (_itemNames.Count + 1).ToString(CultureInfo.InvariantCulture));
+            return _itemNames[index - 1];
+        }
+    }
+}

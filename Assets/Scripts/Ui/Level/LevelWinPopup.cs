@@ -1,0 +1,99 @@
+using Engine.Tasks;
+using Engine.Ui;
+using Game.Common;
+using Kestrelworks.Ui;
+
+namespace Game.Ui.Level;
+
+/// <summary>
+/// The popup that celebrates a won level with its medal: shown after a wait, gone after another. A click on it cuts
+/// short whichever of the two waits is running.
+/// </summary>
+public sealed class LevelWinPopup : ChildLevelUi
+{
+    private const string _winPopupVisibleClass = "win-popup--visible";
+    private const string _winPopupHiddenMedalClass = "win-popup--medal-hidden";
+    private const string _winPopupExitClass = "win-popup--exit";
+    private const float _exitDuration = 1f;
+
+    private static readonly List<string> _medalClasses = ["none", "bronze", "silver", "gold"];
+
+    private float _delayBeforeShowWinPopup = 3f;
+    private float _showWinPopupDuration = 3f;
+    private CancellationTokenSource _cancellationTokenSource = new();
+    private VisualElement? _winPopup;
+    private EventCallback<ClickEvent>? _onClicked;
+
+    private VisualElement winPopup => Element("WinPopup", ref _winPopup);
+
+    public override void Init()
+    {
+        _onClicked ??= _ => _cancellationTokenSource.Cancel();
+        winPopup.RegisterCallback(_onClicked);
+    }
+
+    public override void ResetUi() => winPopup.RemoveFromClassList(_winPopupVisibleClass);
+
+    public override void ForgetElements() => _winPopup = null;
+
+    /// <summary>The medal part shows the run's medal where the level awards medals; elsewhere it is hidden.</summary>
+    public void UpdateWinPopupMedals(LevelMedal levelMedal)
+    {
+        winPopup.RemoveFromClassList(_medalClasses);
+        if (LevelAwardsMedals())
+        {
+            winPopup.RemoveFromClassList(_winPopupHiddenMedalClass);
+            winPopup.AddToClassList(MedalClass(levelMedal));
+        }
+        else
+        {
+            winPopup.AddToClassList(_winPopupHiddenMedalClass);
+        }
+    }
+
+    public async Task Show()
+    {
+        _cancellationTokenSource.Dispose();
+        _cancellationTokenSource = new CancellationTokenSource();
+        await Wait(_delayBeforeShowWinPopup, _cancellationTokenSource.Token);
+        winPopup.AddToClassList(_winPopupVisibleClass);
+    }
+
+    public async Task WaitAndHideWinPopup()
+    {
+        await Wait(_showWinPopupDuration, _cancellationTokenSource.Token);
+        winPopup.AddToClassList(_winPopupExitClass);
+        // the exit transition plays out in full
+        await Runtime.Tasks.Delay(_exitDuration, ignoreTimeScale: false, destroyCancellationToken);
+        winPopup.RemoveFromClassList(_winPopupExitClass);
+        winPopup.RemoveFromClassList(_winPopupVisibleClass);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _cancellationTokenSource.Dispose();
+    }
+
+    public static string MedalClass(LevelMedal medal) => _medalClasses[(int)medal];
+
+    private bool LevelAwardsMedals()
+    {
+        if (presenter.ScoreIsDisabled() || !presenter.CurrentLevelIsValid()) return false;
+        var level = presenter.CurrentLevelSettings();
+        return !level.NoMedalsAreEnabled();
+    }
+
+    // A click cancels the source: the wait ends early, without error. The component's end stops it for good.
+    private async Task Wait(float seconds, CancellationToken skip)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(skip, destroyCancellationToken);
+        try
+        {
+            await Runtime.Tasks.Delay(seconds, ignoreTimeScale: false, linked.Token);
+        }
+        catch (OperationCanceledException) when (skip.IsCancellationRequested && !destroyCancellationToken.IsCancellationRequested)
+        {
+        }
+    }
+}
