@@ -306,10 +306,9 @@ public class BotRecorderTests
     [Fact]
     public void The_development_keys_record_save_clear_and_load_the_next_recording_of_the_folder()
     {
-        using var b = OnLevel();
-        // This copy of the content starts without the shipped recordings, so "the next recording" is the one saved here.
-        Assert.StartsWith(Path.GetTempPath(), b.Bot.defaultFolderPath, StringComparison.Ordinal);
-        foreach (var shipped in Directory.GetFiles(b.Bot.defaultFolderPath, "*testdata.json")) File.Delete(shipped);
+        // The default folder holds only what this test saves: the shipped recordings are left out of the copy.
+        using var b = BotHost.Boot(assets => Directory.Delete(assets.PathOf(BotRecorder.defaultFolder["Assets/".Length..]), recursive: true));
+        b.Session.SetCurrentLevelFromSceneName("MoonLevel01");
         var probe = b.AddProbe("Launcher");
         var input = b.Host.Runtime.Input;
         void Tap(Key key)

@@ -9,22 +9,27 @@ namespace Game.Tests.Camera;
 /// <summary>The level camera in a running level: moving it while the player plays pauses the game.</summary>
 public class CameraPauseTests
 {
-    private const string Level = "Scenes/Levels/MoonLevel01";
-
-    private static (LevelCameraFixture rig, PlayPauseService pause, LevelState level) OnLevel()
+    /// <summary>A bare level (its state moves only when the test moves it) with the level camera put in; the course owns the host.</summary>
+    private static (BareLevel course, LevelCameraFixture rig, PlayPauseService pause, LevelState level) OnLevel()
     {
-        var host = GameHost.Boot().RunToMainMenu();
-        host.RunTask(() => host.Resolve<GameSceneService>().TestGotoLevel("MoonLevel01"));
-        var rig = LevelCameraFixture.InLevel(host, Level);
-        var level = host.Runtime.Scenes.GetSceneByPath(Level)!.FindComponent<LevelState>()!;
-        return (rig, host.Resolve<PlayPauseService>(), level);
+        var course = BareLevel.Open();
+        try
+        {
+            var rig = LevelCameraFixture.InLevel(course.Host, BareLevel.ScenePath);
+            return (course, rig, course.Host.Resolve<PlayPauseService>(), course.Level);
+        }
+        catch
+        {
+            course.Dispose();
+            throw;
+        }
     }
 
     [Fact]
     public void Zooming_before_the_player_may_play_does_not_pause()
     {
-        var (rig, pause, level) = OnLevel();
-        using var _ = rig;
+        var (course, rig, pause, level) = OnLevel();
+        using var _ = course;
         Assert.False(pause.canPauseGame);
 
         rig.Wheel(0.1f);
@@ -37,8 +42,8 @@ public class CameraPauseTests
     [Fact]
     public void A_camera_drag_while_the_player_plays_pauses_the_game_and_freezes_the_physics()
     {
-        var (rig, pause, level) = OnLevel();
-        using var _ = rig;
+        var (course, rig, pause, level) = OnLevel();
+        using var _ = course;
         var physics = rig.Host.Runtime.Module<PhysicsModule>();
         rig.Host.Invoke(level.PlayerThrowBall);
         Assert.True(pause.canPauseGame);

@@ -13,8 +13,8 @@ namespace Game.Tests.LevelRun;
 /// <summary>
 /// A small course played in place of the first Moon level, in a copy of the game's content: spawn and start point
 /// 3 units apart on the x axis, a ball without gravity launched along +x at 1 unit per second, a finishing line at
-/// the origin, and a camera 10 units back looking along +z with the tap detector. Scored 4 of 6, with bronze at 1,
-/// silver at 2 and gold at 3. Extra nodes (blocks) and field values are the test's.
+/// the origin, and a camera 10 units back looking along +z with the tap detector. Its catalog entry is the course's
+/// own: initial score 4 of 6, bronze, silver and gold at 1, 2 and 3. Extra nodes (blocks) and field values are the test's.
 /// </summary>
 public sealed class LevelCourse : IDisposable
 {
@@ -27,11 +27,14 @@ public sealed class LevelCourse : IDisposable
     /// <summary>Where the ball's centre rests on a point.</summary>
     public static readonly Vector3 HalfHeight = new(0, BallRadius, 0);
 
+    public const int InitialScore = 4;
+    public const int MaxScore = 6;
+
     public const string WideMargins = "\"_cameraBoundingBoxMargins\": { \"X\": 50, \"Y\": 50, \"Z\": 50, \"W\": 50 }";
 
-    private readonly string _assets;
+    private readonly TempAssets _assets;
 
-    private LevelCourse(string assets, GameHost host)
+    private LevelCourse(TempAssets assets, GameHost host)
     {
         _assets = assets;
         Host = host;
@@ -72,14 +75,22 @@ public sealed class LevelCourse : IDisposable
     /// <param name="extraNodes">Further nodes of the scene, as JSON objects.</param>
     public static LevelCourse Open(string levelFields = "", string failFields = "", string ballFields = "", params string[] extraNodes)
     {
-        var assets = CourseFolders.Take();
+        var assets = TempAssets.CopyOfGame();
         try
         {
+            assets.EditCatalog(levels =>
+            {
+                var entry = TempAssets.Entry(levels, LevelName);
+                entry["_initialScore"] = InitialScore;
+                entry["_maxScore"] = MaxScore;
+                entry["_bronze"] = Medal(1);
+                entry["_silver"] = Medal(2);
+                entry["_gold"] = Medal(3);
+            });
             if (failFields.Length == 0) failFields = WideMargins;
-            File.WriteAllText(Path.Combine(assets, ScenePath + ".scene"), SceneJson(levelFields, failFields, ballFields, extraNodes));
-            Directory.CreateDirectory(Path.Combine(assets, "Prefabs", "Tests"));
-            File.WriteAllText(Path.Combine(assets, "Prefabs", "Tests", "TapEffect.prefab"), TapEffectJson);
-            var host = GameHost.Boot(assets).RunToMainMenu();
+            assets.Write(ScenePath + ".scene", SceneJson(levelFields, failFields, ballFields, extraNodes));
+            assets.Write("Prefabs/Tests/TapEffect.prefab", TapEffectJson);
+            var host = GameHost.Boot(assets.Assets).RunToMainMenu();
             var arrival = host.RunTask(() => host.Resolve<GameSceneService>().TestGotoLevel(LevelName));
             if (arrival.IsFaulted)
             {
@@ -90,10 +101,12 @@ public sealed class LevelCourse : IDisposable
         }
         catch
         {
-            CourseFolders.Return(assets);
+            assets.Dispose();
             throw;
         }
     }
+
+    private static System.Text.Json.Nodes.JsonObject Medal(int score) => new() { ["enabled"] = true, ["score"] = score };
 
     /// <summary>A plain block (layer "Block") of one unit, at a point.</summary>
     public static string PlainBlock(string name, Vector3 at) => Block(name, at, "Block", "");
@@ -210,6 +223,6 @@ public sealed class LevelCourse : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        CourseFolders.Return(_assets);
+        _assets.Dispose();
     }
 }

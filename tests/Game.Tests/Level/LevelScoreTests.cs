@@ -3,7 +3,7 @@ using Game.Puzzle;
 
 namespace Game.Tests.LevelRun;
 
-/// <summary>Which block actions change the score: the first Moon level starts at 4 of 6.</summary>
+/// <summary>Which block actions change the score: the course starts at 4 of 6.</summary>
 public class LevelScoreTests
 {
     private static int Score(LevelCourse course) => course.Host.Resolve<CurrentLevelService>().currentScore!.Value;

@@ -54,8 +54,8 @@ internal sealed class PuzzleCourse : IDisposable
     }
 
     /// <summary>
-    /// A course played as the current, scored level of the catalog (MoonLevel01's entry) from this initial score, up
-    /// to 10; bronze, silver and gold at 1, 2 and 3, or with <paramref name="inverted"/> at 2, 1 and 0.
+    /// A course played as the current, scored level of the catalog (MoonLevel01's entry) from this initial score, with
+    /// a maximum of 6; bronze, silver and gold at 1, 2 and 3, or with <paramref name="inverted"/> at 2, 1 and 0.
     /// </summary>
     public static PuzzleCourse Scored(int initialScore, bool inverted, params string[] nodes)
     {
@@ -63,7 +63,7 @@ internal sealed class PuzzleCourse : IDisposable
         {
             var entry = TempAssets.Entry(levels, "MoonLevel01");
             entry["_initialScore"] = initialScore;
-            entry["_maxScore"] = 10;
+            entry["_maxScore"] = 6;
             entry["_bronze"]!["score"] = inverted ? 2 : 1;
             entry["_silver"]!["score"] = inverted ? 1 : 2;
             entry["_gold"]!["score"] = inverted ? 0 : 3;

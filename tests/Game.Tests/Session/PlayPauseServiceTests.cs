@@ -11,30 +11,24 @@ namespace Game.Tests.Session;
 
 public class PlayPauseServiceTests
 {
-    /// <summary>The game on MoonLevel01, its state just started (Init).</summary>
-    private static (GameHost host, PlayPauseService pause, LevelState level, List<PauseGameEvent.Type> events) OnLevel()
+    /// <summary>The game on a bare level, its state just started; only the test moves it on.</summary>
+    private static (BareLevel course, GameHost host, PlayPauseService pause, LevelState level, List<PauseGameEvent.Type> events) OnLevel()
     {
-        var host = GameHost.Boot().RunToMainMenu();
-        host.RunTask(() => host.Resolve<GameSceneService>().TestGotoLevel("MoonLevel01"));
-        var level = host.Runtime.Scenes.GetSceneByPath("Scenes/Levels/MoonLevel01")!.FindComponent<LevelState>()!;
+        var course = BareLevel.Open();
+        var host = course.Host;
         var events = new List<PauseGameEvent.Type>();
         host.Signals.Subscribe<PauseGameEvent>(e => events.Add(e.type));
-        return (host, host.Resolve<PlayPauseService>(), level, events);
+        return (course, host, host.Resolve<PlayPauseService>(), course.Level, events);
     }
 
-    // Once the ball has rolled in, as the player would.
-    private static void Launch(GameHost host, LevelState level)
-    {
-        host.RunUntil(() => level.currentState == LevelState.State.UserPlaying, 600);
-        host.Invoke(level.PlayerThrowBall);
-    }
+    private static void Launch(GameHost host, LevelState level) => host.Invoke(level.PlayerThrowBall);
 
     [Fact]
     public void A_pause_asked_before_the_player_plays_does_nothing_and_fires_nothing()
     {
-        var (host, pause, level, events) = OnLevel();
-        using var _ = host;
-        // Arrived: the ball is still on its way in.
+        var (course, host, pause, level, events) = OnLevel();
+        using var _ = course;
+        // Arrived: the ball is still on its way in (this level has none, so it waits there).
         Assert.Contains(level.currentState, new[] { LevelState.State.Init, LevelState.State.BallEntry, LevelState.State.BallAboutToEnter });
 
         host.Invoke(() => pause.pause = true);
@@ -48,8 +42,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void While_the_ball_moves_a_camera_drag_pauses_and_freezes_the_physics_and_the_next_state_change_resumes()
     {
-        var (host, pause, level, events) = OnLevel();
-        using var _ = host;
+        var (course, host, pause, level, events) = OnLevel();
+        using var _ = course;
         var physics = host.Runtime.Module<PhysicsModule>();
         Launch(host, level);
         Assert.Equal([PauseGameEvent.Type.CanPause], events);
@@ -67,8 +61,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void A_trigger_firing_ends_the_pause_and_other_trigger_news_do_not()
     {
-        var (host, pause, level, events) = OnLevel();
-        using var _ = host;
+        var (course, host, pause, level, events) = OnLevel();
+        using var _ = course;
         Launch(host, level);
         host.Invoke(pause.TogglePause);
         Assert.True(pause.pause);
@@ -82,8 +76,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void A_camera_move_outside_play_does_not_pause()
     {
-        var (host, pause, _, events) = OnLevel();
-        using var __ = host;
+        var (course, host, pause, _, events) = OnLevel();
+        using var __ = course;
         host.Fire(new CameraEvent(new CameraZoomAndPan(), CameraEvent.Type.StartZoom));
         Assert.False(pause.pause);
         Assert.Empty(events);
@@ -92,8 +86,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void Releasing_P_or_the_right_button_toggles_the_pause_but_not_while_a_finger_is_on_the_screen()
     {
-        var (host, pause, level, _) = OnLevel();
-        using var __ = host;
+        var (course, host, pause, level, _) = OnLevel();
+        using var __ = course;
         Launch(host, level);
         var input = host.Runtime.Input;
 
@@ -119,8 +113,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void The_pause_aware_delay_counts_only_unpaused_time()
     {
-        var (host, pause, level, _) = OnLevel();
-        using var __ = host;
+        var (course, host, pause, level, _) = OnLevel();
+        using var __ = course;
         Launch(host, level);
         float start = host.Runtime.Time.time;
         var delay = host.Start(() => pause.Delay(1f));
@@ -140,8 +134,8 @@ public class PlayPauseServiceTests
     [Fact]
     public void The_game_clock_stands_still_while_paused()
     {
-        var (host, pause, level, _) = OnLevel();
-        using var __ = host;
+        var (course, host, pause, level, _) = OnLevel();
+        using var __ = course;
         Launch(host, level);
         host.Invoke(() => pause.pause = true);
         float frozen = pause.time;

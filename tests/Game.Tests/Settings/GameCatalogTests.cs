@@ -73,14 +73,16 @@ public class GameCatalogTests
             Assert.False(level.medalsAreInverted, level.label);
             Assert.True(level.initialScore <= level.maxScore, level.label);
             Assert.True(level.bronze.score < level.silver.score && level.silver.score < level.gold.score, level.label);
-            Assert.True(level.gold.score <= level.initialScore, level.label + ": gold is out of reach without gains");
+            // Gold may ask for gains while the ball moves, but never for more than the maximum.
+            Assert.True(level.gold.score <= level.maxScore, level.label + ": gold is out of reach");
+            // At no energy the medal must be None, or a tap before the launch is refused without the "no energy left" warning.
             Assert.True(level.bronze.score >= 1, level.label + ": bronze is won with no energy left");
         }
     }
 
     [Theory]
-    [InlineData("en", "Level 003", "Starlit Steps", "Star")]
-    [InlineData("fr", "Niveau 003", "Marches étoilées", "Étoile")]
+    [InlineData("en", "Level 007", "Starlit Steps", "Star")]
+    [InlineData("fr", "Niveau 007", "Marches étoilées", "Étoile")]
     public void Counters_and_titles_are_translated(string language, string counter, string title, string chapterTitle)
     {
         var (settings, _, content) = Load();

@@ -70,6 +70,24 @@ public sealed class TempAssets : IDisposable
         throw new InvalidOperationException("No catalog entry for " + sceneName);
     }
 
+    /// <summary>
+    /// The audio module keeps each audio project it has read, by path, for the life of the process, and with it every
+    /// sound it rendered. No one reads a copy's path again once the copy is gone: without this, each copy of the game
+    /// would pin a full set of rendered sounds until the test run ends.
+    /// </summary>
+    private void ForgetAudioProjects()
+    {
+        var field = typeof(Engine.Audio.AudioModule).GetField("Projects", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        if (field?.GetValue(null) is not System.Collections.IDictionary projects) return;
+        lock (projects)
+        {
+            var ours = new List<object>();
+            foreach (var key in projects.Keys)
+                if (key is string path && path.StartsWith(Root, StringComparison.Ordinal)) ours.Add(path);
+            foreach (var key in ours) projects.Remove(key);
+        }
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -84,6 +102,7 @@ public sealed class TempAssets : IDisposable
 
     public void Dispose()
     {
+        ForgetAudioProjects();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -71,13 +71,13 @@ public class LevelStateTests
     [Fact]
     public void The_next_level_command_waits_for_the_end_of_the_run()
     {
-        using var host = OnLevel("MoonLevel01");
-        var level = host.Find<LevelState>();
+        // A bare level: a real ball rolling in would move the state on by itself.
+        using var course = BareLevel.Open();
+        var host = course.Host;
+        var level = course.Level;
         var transitions = host.Record<SceneTransitionAnimatorEvent>();
 
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
-        // launched once the ball has rolled in, as the player does
-        host.RunUntil(() => level.currentState == LevelState.State.UserPlaying, 600);
         host.Invoke(level.PlayerThrowBall);
         host.Invoke(host.Resolve<CurrentLevelService>().NextLevel);
         host.RunFrames(5);
@@ -161,15 +161,14 @@ public class LevelStateTests
     [Fact]
     public void With_no_energy_before_the_launch_the_player_cannot_act_on_blocks()
     {
-        // No energy, and no medal at that score.
-        using var assets = TempAssets.CopyOfGame().EditCatalog(levels =>
+        // No energy, and no medal either: bronze at 1.
+        using var course = BareLevel.Open(assets => assets.EditCatalog(levels =>
         {
-            var entry = TempAssets.Entry(levels, "MoonLevel01");
+            var entry = TempAssets.Entry(levels, BareLevel.LevelName);
             entry["_initialScore"] = 0;
-            entry["_bronze"]!["score"] = 1;
-        });
-        using var host = OnLevel("MoonLevel01", assets);
-        var level = host.Find<LevelState>();
+            entry["_bronze"] = new System.Text.Json.Nodes.JsonObject { ["enabled"] = true, ["score"] = 1 };
+        }));
+        var level = course.Level;
 
         Assert.False(level.playerCanInteractWithBlock);
         Assert.True(level.userPlayingButNoActionLeft);

@@ -11,12 +11,15 @@ using PresenterLevel = Game.Ui.ChooseLevelUiPresenter.LevelState;
 
 namespace Game.Tests.Ui;
 
-/// <summary>The level selection over the shipped catalog: Moon (0 medals), Star (2), Sky (6), Sun (10), two levels each.</summary>
-public class ChooseLevelUiPresenterTests
+/// <summary>
+/// The level selection over a catalog of its own: Moon (0 medals), Star (2), Sky (6), Sun (10), two levels each,
+/// every medal offered.
+/// </summary>
+public class ChooseLevelUiPresenterTests(ChooseLevelCatalog content) : IClassFixture<ChooseLevelCatalog>
 {
-    private static (GameHost host, ChooseLevelUiPresenter presenter, GameSaveService save, LevelsSettings catalog) Screen(GameMode mode, string? assets = null)
+    private (GameHost host, ChooseLevelUiPresenter presenter, GameSaveService save, LevelsSettings catalog) Screen(GameMode mode, string? assets = null)
     {
-        var host = GameHost.Boot(assets);
+        var host = GameHost.Boot(assets ?? content.Content.Assets);
         host.LoadScene("Scenes/ChooseLevel");
         host.Resolve<GameSession>().gameMode = mode;
         return (host, host.ResolveIn<ChooseLevelUiPresenter>("Scenes/ChooseLevel"), host.Resolve<GameSaveService>(), host.Resolve<LevelsSettings>());
@@ -113,7 +116,7 @@ public class ChooseLevelUiPresenterTests
     [Fact]
     public void A_level_without_silver_disables_only_silver_and_offers_two_medals()
     {
-        using var assets = TempAssets.CopyOfGame().EditCatalog(levels => TempAssets.Entry(levels, "MoonLevel02")["_silver"]!["enabled"] = false);
+        using var assets = ChooseLevelCatalog.Make(levels => TempAssets.Entry(levels, "MoonLevel02")["_silver"]!["enabled"] = false);
         var (host, presenter, _, _) = Screen(GameMode.Competitive, assets.Assets);
         using var _ = host;
         var moon = Chapter(presenter.BuildChapterAndLevelInfos(), Ch.Moon);
