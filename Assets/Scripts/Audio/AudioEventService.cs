@@ -40,13 +40,29 @@ public sealed class AudioEventService : Component
     private static readonly string PortalEndEvent = string.Format(null, PortalGateFormat, nameof(BoosterReactEvent.SubType.EndTeleportation));
     private static readonly string EnergyStartEvent = _sfx + nameof(EnergyFxAnimatorEvent.Type.EnergyAnimationStart);
 
+    // The name tables are built when the service is first made (a scene load), not at the first signal of each
+    // kind, which may come in the middle of play.
+    static AudioEventService()
+    {
+        EventNames<SceneServiceEvent.Type>.Prepare();
+        EventNames<SceneTransitionAnimatorEvent.Type>.Prepare();
+        EventNames<LevelState.State>.Prepare();
+        EventNames<TriggerReactEvent.Type>.Prepare();
+        EventNames<TriggerReactEvent.SubType>.Prepare();
+        EventNames<ClickFxEvent.Type>.Prepare();
+        EventNames<BoosterReactEvent.Type>.Prepare();
+        EventNames<BoosterReactEvent.SubType>.Prepare();
+        EventNames<Common.LevelMedal>.Prepare();
+        EventNames<EnergyFxAnimatorEvent.Type>.Prepare();
+        EventNames<EnergyFxAnimatorEvent.SubType>.Prepare();
+        EventNames<ProcessEventAction>.Prepare();
+    }
+
     private LevelState? _currentLevelState;
     private readonly Dictionary<string, AudioEmitter> _emitters = new(StringComparer.Ordinal);
+    [Inject] private GameRecorderService _gameRecorder = null!;
     [Inject] private GameSession _gameSession = null!;
     [Inject(Optional = true)] private SignalBus? _signalBus = null;
-
-    // the recorder's playback direction, as its last signal told it
-    private int _recorderDirection = 1;
     private bool _subscribed;
     private bool _startPending;
 
@@ -60,7 +76,6 @@ public sealed class AudioEventService : Component
     private Action<ClickButtonUiEvent>? _onClickButtonUi;
     private Action<CurrentScoreChangedEvent>? _onCurrentScoreChanged;
     private Action<EnergyFxAnimatorEvent>? _onEnergyFxAnimator;
-    private Action<GameRecorderServiceEvent>? _onGameRecorderService;
 
     protected override void Start()
     {
@@ -117,7 +132,6 @@ public sealed class AudioEventService : Component
         _onClickButtonUi ??= OnEventWithNameReceived;
         _onCurrentScoreChanged ??= OnCurrentScoreChangedEventReceived;
         _onEnergyFxAnimator ??= OnEnumEvent2Received;
-        _onGameRecorderService ??= OnGameRecorderServiceEventReceived;
 
         _signalBus.Subscribe(_onSceneService);
         _signalBus.Subscribe(_onSceneTransition);
@@ -129,7 +143,6 @@ public sealed class AudioEventService : Component
         _signalBus.Subscribe(_onClickButtonUi);
         _signalBus.Subscribe(_onCurrentScoreChanged);
         _signalBus.Subscribe(_onEnergyFxAnimator);
-        _signalBus.Subscribe(_onGameRecorderService);
         _subscribed = true;
     }
 
@@ -146,7 +159,6 @@ public sealed class AudioEventService : Component
         _signalBus.Unsubscribe(_onClickButtonUi!);
         _signalBus.Unsubscribe(_onCurrentScoreChanged!);
         _signalBus.Unsubscribe(_onEnergyFxAnimator!);
-        _signalBus.Unsubscribe(_onGameRecorderService!);
         _subscribed = false;
     }
 
@@ -183,7 +195,7 @@ public sealed class AudioEventService : Component
         }
         var subType = signal.subType;
         // a rewinding replay runs the teleportation backwards: it ends where it started
-        if (_recorderDirection < 0)
+        if (_gameRecorder.direction < 0)
         {
             subType = subType == BoosterReactEvent.SubType.StartTeleportation
                 ? BoosterReactEvent.SubType.EndTeleportation
@@ -209,8 +221,6 @@ public sealed class AudioEventService : Component
             or LevelState.State.UserPlaying or LevelState.State.BallAboutToEnter)
             ProcessEvent(ThrowBallStartEvent, ProcessEventAction.Play);
     }
-
-    private void OnGameRecorderServiceEventReceived(GameRecorderServiceEvent signal) => _recorderDirection = signal.direction;
 
     private void StopLoopEmitters()
     {
@@ -259,6 +269,8 @@ public sealed class AudioEventService : Component
     {
         // filled once and only read afterwards, so runtimes on several threads may share it
         private static readonly Dictionary<T, (string label, string eventName)> Names = Build();
+
+        public static void Prepare() => _ = Names.Count;
 
         public static string Of(T value) => Names.TryGetValue(value, out var names) ? names.eventName : _sfx + value;
 

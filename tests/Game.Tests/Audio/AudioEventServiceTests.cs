@@ -112,7 +112,7 @@ public class AudioEventServiceTests
     {
         using var host = AudioRig.Boot();
         host.Fire(Portal(BoosterReactEvent.SubType.StartTeleportation));
-        AudioRig.Rewind(host, speed: 2);
+        AudioRig.Rewind(host, presses: 2);
         int from = host.Sounds.records.Count;
 
         // backwards, the gate's start is where the ball comes out

@@ -148,4 +148,31 @@ public class AudioLevelServiceTests
         host.RunFrames(10);
         Assert.True(Music(host).isPlaying);
     }
+
+    [Fact]
+    public void The_replay_controls_are_heard_in_the_loop_speed_step_by_step()
+    {
+        using var host = AudioRig.Boot();
+        var recorder = host.Resolve<GameRecorderService>();
+        var sent = new List<float>();
+        host.Signals.Subscribe<GameRecorderServiceEvent>(e =>
+        {
+            if (e.type == GameRecorderServiceEvent.Type.SpeedChange) sent.Add(Value(host, LoopSpeed));
+        });
+
+        // fast-forward three times: 2, 3, then 4 and back to 1 within the same press
+        for (int i = 0; i < 3; i++) host.Invoke(recorder.IncreaseForwardSpeed);
+        Assert.Equal([2f, 3f, 4f, 1f], sent);
+
+        // rewind: backwards at 1, then 2; a pause is 0; resuming plays forward at 1
+        sent.Clear();
+        host.Invoke(recorder.IncreaseRewindSpeed);
+        host.Invoke(recorder.IncreaseRewindSpeed);
+        Assert.Equal(-2f, sent[^1]);
+        Assert.All(sent, v => Assert.True(v < 0));
+        host.Invoke(recorder.TogglePlayPause);
+        Assert.Equal(0f, Value(host, LoopSpeed));
+        host.Invoke(recorder.TogglePlayPause);
+        Assert.Equal(1f, Value(host, LoopSpeed));
+    }
 }

@@ -72,12 +72,18 @@ internal static class AudioRig
         host.Fire(new LevelStateEvent(level, state));
     }
 
-    /// <summary>The replay turns backwards, as the rewind control tells it.</summary>
-    public static void Rewind(GameHost host, float speed = 1f) =>
-        host.Fire(new GameRecorderServiceEvent(GameRecorderServiceEvent.Type.SpeedChange, GameRecorderServiceEvent.Frame.Other, -1, speed));
+    /// <summary>The replay turns backwards, by the rewind control (at speed 1, then faster for each further press).</summary>
+    public static void Rewind(GameHost host, int presses = 1)
+    {
+        var recorder = host.Resolve<GameRecorderService>();
+        host.Invoke(() =>
+        {
+            for (int i = 0; i < presses; i++) recorder.IncreaseRewindSpeed();
+        });
+    }
 
-    public static void PlayForward(GameHost host, float speed = 1f) =>
-        host.Fire(new GameRecorderServiceEvent(GameRecorderServiceEvent.Type.SpeedChange, GameRecorderServiceEvent.Frame.Other, 1, speed));
+    /// <summary>The replay plays forward again, by the fast-forward control.</summary>
+    public static void PlayForward(GameHost host) => host.Invoke(host.Resolve<GameRecorderService>().IncreaseForwardSpeed);
 
     public static Node AudioNode(GameHost host) => host.Find<AudioEventService>().node;
 }
