@@ -7,29 +7,18 @@ namespace Kestrelworks.Ui.Localization;
 public class ButtonElementTranslated : Button, ITranslatableElement
 {
     private string _translationKey = "";
+    private bool _translationPending;
 
-    public bool translationPending { get; private set; }
+    public bool translationPending => _translationPending;
 
     public string translationKey
     {
         get => _translationKey;
-        set
-        {
-            value ??= "";
-            if (_translationKey == value) return;
-            _translationKey = value;
-            // outside a running frame (no localization reachable) the screen translates it when it starts
-            if (UiLocalization.current is { } localization) UpdateTranslation(localization);
-            else translationPending = true;
-            MarkDirtyRepaint();
-        }
+        set => TranslatableTraits<ButtonElementTranslated>.SetTranslationKey(this, ref _translationKey, ref _translationPending, value);
     }
 
-    public void UpdateTranslation(LocalizationManager localization)
-    {
-        translationPending = false;
-        TranslatableTraits<ButtonElementTranslated>.UpdateTranslation(this, localization);
-    }
+    public void UpdateTranslation(LocalizationManager localization) =>
+        TranslatableTraits<ButtonElementTranslated>.UpdateTranslation(this, ref _translationPending, localization);
 
     protected override void ApplyAttributes(UiAttributes attributes)
     {

@@ -7,29 +7,18 @@ namespace Kestrelworks.Ui.Localization;
 public class TextElementTranslated : TextElement, ITranslatableElement
 {
     private string _translationKey = "";
+    private bool _translationPending;
 
-    public bool translationPending { get; private set; }
+    public bool translationPending => _translationPending;
 
     public string translationKey
     {
         get => _translationKey;
-        set
-        {
-            value ??= "";
-            if (_translationKey == value) return;
-            _translationKey = value;
-            // outside a running frame (no localization reachable) the screen translates it when it starts
-            if (UiLocalization.current is { } localization) UpdateTranslation(localization);
-            else translationPending = true;
-            MarkDirtyRepaint();
-        }
+        set => TranslatableTraits<TextElementTranslated>.SetTranslationKey(this, ref _translationKey, ref _translationPending, value);
     }
 
-    public void UpdateTranslation(LocalizationManager localization)
-    {
-        translationPending = false;
-        TranslatableTraits<TextElementTranslated>.UpdateTranslation(this, localization);
-    }
+    public void UpdateTranslation(LocalizationManager localization) =>
+        TranslatableTraits<TextElementTranslated>.UpdateTranslation(this, ref _translationPending, localization);
 
     protected override void ApplyAttributes(UiAttributes attributes)
     {

@@ -15,8 +15,23 @@ public static class TranslatableTraits<T> where T : TextElement, ITranslatableEl
         if (UiLocalization.current is { } localization) element.UpdateTranslation(localization);
     }
 
-    public static void UpdateTranslation(T element, LocalizationManager localization)
+    /// <summary>
+    /// Stores a new key in the element's field; inside a running frame it is translated at once, outside one (no
+    /// localization reachable) it is marked pending and the screen translates it when it starts.
+    /// </summary>
+    public static void SetTranslationKey(T element, ref string key, ref bool pending, string? value)
     {
+        value ??= "";
+        if (key == value) return;
+        key = value;
+        if (UiLocalization.current is { } localization) element.UpdateTranslation(localization);
+        else pending = true;
+        element.MarkDirtyRepaint();
+    }
+
+    public static void UpdateTranslation(T element, ref bool pending, LocalizationManager localization)
+    {
+        pending = false;
         string key = element.translationKey;
         if (UiLocalization.TryTranslate(localization, key, null, false, out string text) && text.Length > 0) element.text = text;
         else if (element.text.Length == 0) element.text = key;
