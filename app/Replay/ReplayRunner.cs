@@ -14,7 +14,7 @@ namespace Rollway.Replay;
 /// </summary>
 public sealed class ReplayRunner
 {
-    public const string CommonScene = "Scenes/Common";
+    public const string CommonScene = GameRunner.CommonScene;
     public const int Won = 0;
     public const int RunFailed = 1;
     public const int ContentError = 3;

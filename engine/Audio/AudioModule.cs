@@ -60,14 +60,14 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
         }
-        _system = new AudioSystem(Project(path, json, display), _output);
+        _system = new AudioSystem(Project(json, display), _output);
         if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
         else _system.LoadAllBanks();
         runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
     }
 
     /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>
-    private static AudioProject Project(string path, string json, string display)
+    private static AudioProject Project(string json, string display)
     {
         lock (Projects)
         {
