@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Raylib;
 using Engine.Rendering;

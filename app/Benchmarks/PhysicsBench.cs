@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 using Jitter2;

@@ -1,6 +1,7 @@
 using Engine.Application;
 using Engine.Composition;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Tasks;
 using Game.Bot;
 using Game.Level;

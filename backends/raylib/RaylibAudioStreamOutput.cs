@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Application;
 using Engine.Core;
+using Engine.Hosting;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,5 +1,6 @@
 using Engine.Audio.Output;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Ui;
 using Raylib_cs;

@@ -1,4 +1,6 @@
 using Engine.Application;
+using Engine.Core;
+using Engine.Hosting;
 using Game.Common;
 using Game.Settings;
 
@@ -47,7 +49,7 @@ public static class CatalogValidation
     }
 
     /// <summary>The command: reads the catalog and the build list of a content folder and checks them. Exit code 0 unless an error was found.</summary>
-    public static int Run(Engine.Core.EngineRuntime runtime)
+    public static int Run(Engine.Hosting.EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var settings = runtime.Resources.Load<LevelsSettings>(LevelsSettings.ResourceName);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -11,6 +12,8 @@ namespace Tests.Scripts;
 /// </summary>
 public sealed class TestPhysics : Component
 {
+    [Inject] private TweenManager _tweens = null!;
+
     private Vector3 _direction = new(-1, 0, 0);
     private float _animationDuration = 1f;
     private Rigidbody? _rigidbody = null;
@@ -19,7 +22,7 @@ public sealed class TestPhysics : Component
     public void MovePosition()
     {
         var target = Target();
-        this.Tweens.To(() => node.localPosition, v => node.localPosition = v, target, _animationDuration)
+        _tweens.To(() => node.localPosition, v => node.localPosition = v, target, _animationDuration)
             .SetEase(Ease.InBack)
             .SetUpdate(UpdateType.Physics)
             .SetTarget(node);
@@ -30,10 +33,10 @@ public sealed class TestPhysics : Component
     {
         if (_rigidbody is null)
         {
-            Runtime.Log.Warning("TestPhysics on " + node.name + " has no rigid body to move");
+            log.Warning("TestPhysics on " + node.name + " has no rigid body to move");
             return;
         }
-        this.Tweens.MoveBody(_rigidbody, Target(), _animationDuration).SetEase(Ease.InBack);
+        _tweens.MoveBody(_rigidbody, Target(), _animationDuration).SetEase(Ease.InBack);
     }
 
     public void MoveBoth()

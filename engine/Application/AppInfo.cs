@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Engine.Core;
 
 namespace Engine.Application;
 

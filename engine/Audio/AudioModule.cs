@@ -1,3 +1,4 @@
+using Engine.Application;
 using Engine.Audio.Loading;
 using Engine.Audio.Output;
 using Engine.Audio.Project;
@@ -36,24 +37,24 @@ public sealed class AudioModule : IEngineModule, IDisposable
         _loadBanksAsync = loadBanksAsync;
     }
 
-    public AudioSystem system => _system ?? throw new InvalidOperationException("The audio module is not attached to a runtime yet.");
+    public AudioSystem system => _system ?? throw new InvalidOperationException("The audio module is not attached to a services yet.");
 
-    public ISoundOutput output => _output ?? throw new InvalidOperationException("The audio module is not attached to a runtime yet.");
+    public ISoundOutput output => _output ?? throw new InvalidOperationException("The audio module is not attached to a services yet.");
 
     /// <summary>The silent output's record of events, when the sound goes nowhere (headless runs and tests).</summary>
     public SilentSoundOutput? silentOutput => _output as SilentSoundOutput;
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        _time = runtime.Time;
+        _time = services.time;
         if (_output is null)
         {
-            if (!runtime.IsHeadless && runtime.Backend is ISoundOutputFactory factory) _output = factory.CreateSoundOutput(DefaultSampleRate);
-            if (_output is null && !runtime.IsHeadless) runtime.Log.Warning("No sound device: the game runs silent");
+            if (!services.isHeadless && services.TryGet<ISoundOutputFactory>() is { } factory) _output = factory.CreateSoundOutput(DefaultSampleRate);
+            if (_output is null && !services.isHeadless) services.log.Warning("No sound device: the game runs silent");
             _output ??= new SilentSoundOutput(DefaultSampleRate);
         }
-        string path = runtime.Content.GetPath(_projectFile);
-        string display = runtime.Content.DisplayPath(path);
+        string path = services.Get<ContentRoot>().GetPath(_projectFile);
+        string display = services.Get<ContentRoot>().DisplayPath(path);
         string json;
         try { json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,9 +62,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
             throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
         }
         _system = new AudioSystem(Project(json, display), _output);
-        if (_loadBanksAsync ?? !runtime.IsHeadless) _system.LoadAllBanksAsync();
+        if (_loadBanksAsync ?? !services.isHeadless) _system.LoadAllBanksAsync();
         else _system.LoadAllBanks();
-        runtime.Loop.Register(FramePhase.Draw, Update, order: 100);
+        services.loop.Register(FramePhase.Draw, Update, order: 100);
     }
 
     /// <summary>The project read from this text; the same text gives the same project object, and so its rendered sounds.</summary>

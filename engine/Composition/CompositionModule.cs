@@ -17,8 +17,8 @@ namespace Engine.Composition;
 /// </summary>
 public sealed class CompositionModule : IEngineModule, IDisposable
 {
-    private EngineRuntime _runtime = null!;
-    private IContainer _root = null!;
+    private EngineServices _services = null!;
+    private IContainer? _root;
     private DiContainer? _common;
     private SignalBus? _commonBus;
 
@@ -31,25 +31,28 @@ public sealed class CompositionModule : IEngineModule, IDisposable
 
     public SignalBus? signalBus => _commonBus;
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        _runtime = runtime;
+        _services = services;
+        services.Get<SceneManager>().Composing += Compose;
+        services.Get<SceneManager>().Instantiating += OnInstantiating;
+        services.Get<SceneManager>().Injecting += Inject;
+        services.Get<SceneManager>().SceneUnloaded += OnSceneUnloaded;
+    }
+
+    /// <summary>
+    /// The container under every scene's scope: the engine's services by their own type (modules attached after
+    /// this one included, so it is built when the first scene is composed).
+    /// </summary>
+    private IContainer Root()
+    {
+        if (_root is not null) return _root;
         var builder = new ContainerBuilder();
-        builder.RegisterInstance(runtime).ExternallyOwned();
-        builder.RegisterInstance(runtime.Time).ExternallyOwned();
-        builder.RegisterInstance(runtime.Log).ExternallyOwned();
-        builder.RegisterInstance(runtime.Content).ExternallyOwned();
-        builder.RegisterInstance(runtime.Resources).ExternallyOwned();
-        builder.RegisterInstance(runtime.App).ExternallyOwned();
-        builder.RegisterInstance(runtime.Tasks).ExternallyOwned();
-        builder.RegisterInstance(runtime.Input).ExternallyOwned();
-        builder.RegisterInstance(runtime.Storage).ExternallyOwned();
-        builder.RegisterInstance(runtime.Localization).ExternallyOwned();
-        builder.RegisterInstance(runtime.Scenes).ExternallyOwned();
-        _root = builder.Build();
-        runtime.Scenes.Composing += Compose;
-        runtime.Scenes.Instantiating += OnInstantiating;
-        runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
+        builder.RegisterInstance(_services.time).ExternallyOwned();
+        builder.RegisterInstance(_services.log).ExternallyOwned();
+        foreach (var service in _services.all)
+            builder.RegisterInstance(service).As(service.GetType()).ExternallyOwned();
+        return _root = builder.Build();
     }
 
     /// <summary>The scope a scene's components are injected from.</summary>
@@ -60,10 +63,10 @@ public sealed class CompositionModule : IEngineModule, IDisposable
         var installers = new List<Installer>();
         foreach (var root in roots) root.GetComponentsInChildren(installers, includeInactive: false);
         bool isCommon = scene.path == commonScenePath;
-        var binder = new Binder(scene, () => _commonBus, _runtime.Log);
+        var binder = new Binder(scene, () => _commonBus, _services.log);
         foreach (var installer in installers) installer.InstallBindings(binder);
 
-        ILifetimeScope parent = isCommon || _common is null ? _root : _common.Scope;
+        ILifetimeScope parent = isCommon || _common is null ? Root() : _common.Scope;
         var registered = new List<(Binding binding, Func<ILifetimeScope, object?> resolve)>();
         var scope = parent.BeginLifetimeScope(scene.path, b =>
         {
@@ -150,7 +153,7 @@ public sealed class CompositionModule : IEngineModule, IDisposable
                 var found = FindInScene(scene, binding.contract, binding.includeInactive);
                 if (found is null)
                 {
-                    _runtime.Log.Warning($"No {binding.contract.Name} found in scene {scene.path} to bind");
+                    _services.log.Warning($"No {binding.contract.Name} found in scene {scene.path} to bind");
                     return null;
                 }
                 Finish(b.RegisterInstance(found).ExternallyOwned(), binding);
@@ -168,7 +171,7 @@ public sealed class CompositionModule : IEngineModule, IDisposable
                 var node = scene.FindWithTag(binding.name!);
                 if (node is null)
                 {
-                    _runtime.Log.Warning($"No node tagged \"{binding.name}\" in scene {scene.path} to bind");
+                    _services.log.Warning($"No node tagged \"{binding.name}\" in scene {scene.path} to bind");
                     return null;
                 }
                 Finish(b.RegisterInstance(node).ExternallyOwned(), binding);
@@ -210,7 +213,7 @@ public sealed class CompositionModule : IEngineModule, IDisposable
         var method = typeof(Resources).GetMethod(nameof(Resources.Load))!.MakeGenericMethod(type);
         try
         {
-            return method.Invoke(_runtime.Resources, [name])!;
+            return method.Invoke(_services.Get<Resources>(), [name])!;
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -228,12 +231,13 @@ public sealed class CompositionModule : IEngineModule, IDisposable
         return null;
     }
 
-    private void OnInstantiating(Node root)
-    {
-        var container = ContainerOf(root.scene) ?? _common;
-        if (container is null) return;
-        InjectTree(root, container.Scope);
-    }
+    private void OnInstantiating(Node root) => InjectTree(root, ScopeFor(root.scene));
+
+    /// <summary>A component that code added wakes: it is injected from its scene's scope.</summary>
+    private void Inject(Component component) => Injector.Inject(component, ScopeFor(component.node.scene));
+
+    /// <summary>The scene's own scope; the common one for a scene composed before it; the engine's alone before that.</summary>
+    private ILifetimeScope ScopeFor(Scene scene) => (ContainerOf(scene) ?? _common)?.Scope ?? Root();
 
     private static void InjectTree(Node root, ILifetimeScope scope)
     {
@@ -257,6 +261,6 @@ public sealed class CompositionModule : IEngineModule, IDisposable
     public void Dispose()
     {
         _common?.Dispose();
-        _root.Dispose();
+        _root?.Dispose();
     }
 }

@@ -30,6 +30,17 @@ public sealed class DiContainer : IDisposable
     /// <summary>Fills the [Inject] members of an object made elsewhere.</summary>
     public void Inject(object target) => Injector.Inject(target, Scope);
 
+    /// <summary>Fills the [Inject] members of an object made elsewhere, taking <paramref name="extras"/> before the bindings.</summary>
+    public void Inject(object target, params object[] extras)
+    {
+        ArgumentNullException.ThrowIfNull(extras);
+        using var scope = Scope.BeginLifetimeScope(b =>
+        {
+            foreach (var extra in extras) b.RegisterInstance(extra).As(extra.GetType()).ExternallyOwned();
+        });
+        Injector.Inject(target, scope);
+    }
+
     public void Dispose()
     {
         if (isDisposed) return;

@@ -14,6 +14,7 @@ internal static class Injector
 
     public static void Inject(object target, ILifetimeScope scope)
     {
+        if (target is Engine.Scenes.Component component) component.injected = true;
         var plan = Plans.GetOrAdd(target.GetType(), BuildPlan);
         foreach (var (member, type, attr) in plan.members)
         {

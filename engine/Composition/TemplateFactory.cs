@@ -6,7 +6,7 @@ internal sealed class TemplateFactory<T>(NodeTemplate template, Scene scene) : I
 {
     public T Create()
     {
-        var node = scene.Manager.Instantiate(template, scene);
+        var node = scene.manager.Instantiate(template, scene);
         return node.GetComponentInChildren<T>(includeInactive: true)
             ?? throw new InjectionException($"Template {template.path} carries no {typeof(T).Name}");
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Application;
+using Engine.Core;
 
 namespace Engine.Localization;
 

@@ -88,7 +88,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        world = Runtime.TryModule<PhysicsModule>()?.world;
+        world = services.TryGet<PhysicsModule>()?.world;
         world?.AddCollider(this);
     }
 

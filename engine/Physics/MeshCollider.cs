@@ -67,7 +67,7 @@ public sealed class MeshCollider : Collider
         bool concave = !_convex && _triangles.Length >= 3;
         if (concave && !allowConcave)
         {
-            Runtime.Log.Warning($"MeshCollider on {node.GetPath()}: a concave mesh cannot move with a dynamic body; its convex hull is used");
+            log.Warning($"MeshCollider on {node.GetPath()}: a concave mesh cannot move with a dynamic body; its convex hull is used");
             concave = false;
         }
         var scaled = new JVector[_vertices.Length];
@@ -86,7 +86,7 @@ public sealed class MeshCollider : Collider
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
-            Runtime.Log.Error($"MeshCollider on {node.GetPath()}: the mesh gives no usable shape ({e.Message})");
+            log.Error($"MeshCollider on {node.GetPath()}: the mesh gives no usable shape ({e.Message})");
         }
     }
 

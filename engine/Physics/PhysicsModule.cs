@@ -1,19 +1,20 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Engine.Physics;
 
 /// <summary>
 /// The physics world of the runtime, stepped single-threaded at the fixed step. Per physics step of the frame loop:
 /// queued kinematic moves and forces after the physics-step tweens, the world step (skipped in manual mode), then
-/// the trigger and collision callbacks of that step. Reach it as <c>runtime.Physics</c>.
+/// the trigger and collision callbacks of that step. Reach it as <c>runtime.Physics</c> from a host.
 /// </summary>
 public sealed class PhysicsModule : IEngineModule, IDisposable
 {
     /// <summary>Order of the kinematic-move handler in <see cref="FramePhase.PhysicsTweens"/>: after the tweens (order 0).</summary>
     public const int KinematicMovesOrder = 100;
 
-    private EngineRuntime? _runtime;
+    private EngineServices? _services;
     private PhysicsQueries? _queries;
     private CallbackDispatcher? _dispatcher;
     private int _defaultRaycastLayers = ~0;
@@ -23,7 +24,7 @@ public sealed class PhysicsModule : IEngineModule, IDisposable
 
     internal PhysicsWorld? world { get; private set; }
 
-    private PhysicsWorld World => world ?? throw new InvalidOperationException("The physics module is not attached to a runtime");
+    private PhysicsWorld World => world ?? throw new InvalidOperationException("The physics module is not attached to a services");
 
     public Vector3 gravity
     {
@@ -45,25 +46,25 @@ public sealed class PhysicsModule : IEngineModule, IDisposable
 
     public int staticColliderCount => world?.staticColliderCount ?? 0;
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        if (_runtime is not null) throw new InvalidOperationException("The physics module is already attached");
-        _runtime = runtime;
-        world = new PhysicsWorld(runtime.Scenes.layers, runtime.Log);
+        if (_services is not null) throw new InvalidOperationException("The physics module is already attached");
+        _services = services;
+        world = new PhysicsWorld(services.Get<SceneManager>().layers, services.log);
         _queries = new PhysicsQueries(world);
-        _dispatcher = new CallbackDispatcher(runtime.Log);
-        int ignore = runtime.Scenes.layers.NameToLayer("IgnoreRaycast");
+        _dispatcher = new CallbackDispatcher(services.log);
+        int ignore = services.Get<SceneManager>().layers.NameToLayer("IgnoreRaycast");
         if (ignore >= 0) _defaultRaycastLayers = ~(1 << ignore);
-        runtime.Loop.Register(FramePhase.PhysicsTweens, PrepareStep, KinematicMovesOrder);
-        runtime.Loop.Register(FramePhase.PhysicsSimulate, StepWorld);
-        runtime.Loop.Register(FramePhase.PhysicsCallbacks, DispatchCallbacks);
+        services.loop.Register(FramePhase.PhysicsTweens, PrepareStep, KinematicMovesOrder);
+        services.loop.Register(FramePhase.PhysicsSimulate, StepWorld);
+        services.loop.Register(FramePhase.PhysicsCallbacks, DispatchCallbacks);
     }
 
     private void PrepareStep()
     {
         if (simulationMode != SimulationMode.Automatic) return;
         var w = World;
-        w.fixedStep = _runtime!.Time.fixedDeltaTime;
+        w.fixedStep = _services!.time.fixedDeltaTime;
         w.SyncTransforms();
         w.PrepareBodies(w.fixedStep);
     }
@@ -71,7 +72,7 @@ public sealed class PhysicsModule : IEngineModule, IDisposable
     private void StepWorld()
     {
         if (simulationMode != SimulationMode.Automatic) return;
-        World.Step(_runtime!.Time.fixedDeltaTime);
+        World.Step(_services!.time.fixedDeltaTime);
     }
 
     private void DispatchCallbacks() => _dispatcher!.Dispatch(World.contacts.events);

@@ -231,7 +231,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable()
     {
-        world = Runtime.TryModule<PhysicsModule>()?.world;
+        world = services.TryGet<PhysicsModule>()?.world;
         world?.AddRigidbody(this);
     }
 

@@ -32,7 +32,7 @@ public sealed class Camera : Component
 
     private RenderingModule? _module;
 
-    private ScreenInfo Screen => (_module ??= Runtime.TryModule<RenderingModule>())?.screen ?? DefaultScreen;
+    private ScreenInfo Screen => (_module ??= services.TryGet<RenderingModule>())?.screen ?? DefaultScreen;
 
     private static readonly ScreenInfo DefaultScreen = new();
 
@@ -140,7 +140,7 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
-        _module = Runtime.TryModule<RenderingModule>();
+        _module = services.TryGet<RenderingModule>();
         _module?.Add(this);
     }
 

@@ -9,7 +9,7 @@ public sealed class FullScreenImage : Component
 
     public int sortOrder;
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
 }

@@ -25,5 +25,5 @@ public sealed class ImpulseSource : Component
     public void GenerateImpulse(float force) => GenerateImpulse(defaultVelocity * force);
 
     public void GenerateImpulse(Vector3 velocity) =>
-        Runtime.TryModule<RenderingModule>()?.rig.AddImpulse(velocity, frequency, duration, channel, ignoreTimeScale);
+        services.TryGet<RenderingModule>()?.rig.AddImpulse(velocity, frequency, duration, channel, ignoreTimeScale);
 }

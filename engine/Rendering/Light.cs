@@ -14,7 +14,7 @@ public sealed class Light : Component
     /// <summary>Takes the palette's light colour and intensity when a palette is set.</summary>
     public bool usePalette = true;
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
 }

@@ -16,7 +16,7 @@ public sealed class MeshFilter : Component
         {
             if (_mesh is null && !string.IsNullOrEmpty(meshName))
             {
-                var module = Runtime.TryModule<RenderingModule>();
+                var module = services.TryGet<RenderingModule>();
                 _mesh = module is not null ? module.meshes.Get(meshName) : null;
             }
             return _mesh;

@@ -104,7 +104,7 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
-        _module = Runtime.TryModule<RenderingModule>();
+        _module = services.TryGet<RenderingModule>();
         _module?.Add(this);
     }
 
@@ -112,7 +112,7 @@ public sealed class MeshRenderer : Component
 
     private Material[] LoadShared()
     {
-        var module = _module ?? Runtime.TryModule<RenderingModule>();
+        var module = _module ?? services.TryGet<RenderingModule>();
         var result = new Material[Math.Max(1, _materials.Count)];
         for (int i = 0; i < result.Length; i++)
         {

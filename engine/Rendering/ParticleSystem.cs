@@ -85,9 +85,9 @@ public sealed class ParticleSystem : Component
         if (playOnAwake) Play(withChildren: false);
     }
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
 
     /// <summary>Starts (or, when paused, resumes) the system and, by default, the systems below it.</summary>
     public void Play(bool withChildren = true) => ForEach(withChildren, static p => p.PlayOne());

@@ -18,7 +18,7 @@ public sealed class PostProcessVolume : Component
         set => _weight = float.IsFinite(value) ? value : 0f;
     }
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
 }

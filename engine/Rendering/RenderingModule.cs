@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Application;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -29,7 +30,7 @@ public sealed class RenderingModule : IEngineModule
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
     private static readonly Comparison<FullScreenDraw> FullScreenOrder = static (a, b) => a.sortOrder.CompareTo(b.sortOrder);
-    private EngineRuntime _runtime = null!;
+    private EngineServices _services = null!;
 
     public ScreenInfo screen { get; } = new();
 
@@ -74,18 +75,18 @@ public sealed class RenderingModule : IEngineModule
         }
     }
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        _runtime = runtime;
-        rig = new CameraRig(runtime.Time);
-        meshes = new MeshLibrary(runtime.Content);
-        materials = new MaterialLibrary(runtime.Content);
-        quality = QualitySettings.Load(runtime.Content);
-        renderer ??= runtime.Backend as IRenderer;
-        runtime.Loop.Register(FramePhase.Late, SimulateParticles, order: 100);
-        runtime.Loop.Register(FramePhase.CameraRig, RunRig);
-        runtime.Loop.Register(FramePhase.Draw, DrawScene, SceneDrawOrder);
-        runtime.Loop.Register(FramePhase.Draw, DrawOverlay, OverlayDrawOrder);
+        _services = services;
+        rig = new CameraRig(services.time);
+        meshes = new MeshLibrary(services.Get<ContentRoot>());
+        materials = new MaterialLibrary(services.Get<ContentRoot>());
+        quality = QualitySettings.Load(services.Get<ContentRoot>());
+        renderer ??= services.TryGet<IRenderer>();
+        services.loop.Register(FramePhase.Late, SimulateParticles, order: 100);
+        services.loop.Register(FramePhase.CameraRig, RunRig);
+        services.loop.Register(FramePhase.Draw, DrawScene, SceneDrawOrder);
+        services.loop.Register(FramePhase.Draw, DrawOverlay, OverlayDrawOrder);
     }
 
     // ---- registration (components call these while enabled) ----
@@ -130,7 +131,7 @@ public sealed class RenderingModule : IEngineModule
     /// <summary>Loads "Assets/Resources/Palettes/NAME.json" and applies it.</summary>
     public Palette SetPalette(string name)
     {
-        var palette = _runtime.Resources.Load<Palette>("Palettes/" + name);
+        var palette = _services.Get<Resources>().Load<Palette>("Palettes/" + name);
         ApplyPalette(palette);
         return palette;
     }
@@ -161,7 +162,7 @@ public sealed class RenderingModule : IEngineModule
 
     private void SimulateParticles()
     {
-        float unscaled = _runtime.Time.unscaledDeltaTime, scaled = _runtime.Time.deltaTime;
+        float unscaled = _services.time.unscaledDeltaTime, scaled = _services.time.deltaTime;
         for (int i = 0; i < _particleSystems.Count; i++) _particleSystems[i].Simulate(unscaled, scaled);
     }
 
@@ -188,7 +189,7 @@ public sealed class RenderingModule : IEngineModule
         f.quality = quality.current;
         f.screen = screen;
         f.overlay = overlay;
-        f.frameNumber = _runtime.Time.frameCount;
+        f.frameNumber = _services.time.frameCount;
         var cam = mainCamera;
         if (cam is null) return f;
         f.hasCamera = true;

@@ -9,7 +9,7 @@ public sealed class ScenePalette : Component
 
     protected internal override void Awake()
     {
-        var module = Runtime.TryModule<RenderingModule>();
+        var module = services.TryGet<RenderingModule>();
         module?.SetPalette(palette);
     }
 }

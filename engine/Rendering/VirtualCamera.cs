@@ -18,9 +18,9 @@ public sealed class VirtualCamera : Component
     /// <summary>The shake offset the rig added on the last frame, in world units.</summary>
     public System.Numerics.Vector3 impulseOffset { get; internal set; }
 
-    public bool isLive => Runtime.TryModule<RenderingModule>()?.rig.liveCamera == this;
+    public bool isLive => services.TryGet<RenderingModule>()?.rig.liveCamera == this;
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.rig.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.rig.Add(this);
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.rig.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.rig.Remove(this);
 }

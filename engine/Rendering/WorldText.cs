@@ -15,12 +15,12 @@ public sealed class WorldText : Component
     /// <summary>When set, the palette's colour of that name (its alpha is kept) replaces <see cref="color"/>.</summary>
     public string paletteColor = "";
 
-    protected internal override void OnEnable() => Runtime.TryModule<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 
     internal void ApplyPalette(Palette palette)
     {
         if (paletteColor.Length > 0 && palette.TryGetColor(paletteColor, out var c)) color = c.WithAlpha(color.a);
     }
 
-    protected internal override void OnDisable() => Runtime.TryModule<RenderingModule>()?.Remove(this);
+    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
 }

@@ -14,12 +14,16 @@ public abstract class Component
 
     public Node node { get; internal set; } = null!;
 
-    public EngineRuntime Runtime => node.scene.Runtime;
+    /// <summary>The engine's log.</summary>
+    public Log log => node.scene.services.log;
 
-    public Time Time => Runtime.Time;
+    /// <summary>The engine this component runs in; its modules, for the engine's own components (game code gets
+    /// what it needs by injection).</summary>
+    internal EngineServices services => node.scene.services;
 
     public string name => node.name;
 
+    internal bool injected;
     internal bool awoken;
     internal bool started;
     internal bool destroyed;
@@ -34,7 +38,7 @@ public abstract class Component
         {
             if (_enabled == value || destroyed) return;
             _enabled = value;
-            node?.scene?.Manager.OnComponentEnabledChanged(this);
+            node?.scene?.manager.OnComponentEnabledChanged(this);
         }
     }
 

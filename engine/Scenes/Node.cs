@@ -68,7 +68,7 @@ public sealed class Node
         if (_activeSelf == value || isDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
-        if (wasActive != activeInHierarchy) scene.Manager.OnActiveChanged(this, activeInHierarchy);
+        if (wasActive != activeInHierarchy) scene.manager.OnActiveChanged(this, activeInHierarchy);
     }
 
     /// <summary>Sets the flag without lifecycle, while a tree is being built.</summary>
@@ -211,7 +211,7 @@ public sealed class Node
         }
         MarkDirty();
         if (worldPositionStays) SetPositionAndRotation(worldPos, worldRot);
-        if (wasActive != activeInHierarchy) scene.Manager.OnActiveChanged(this, activeInHierarchy);
+        if (wasActive != activeInHierarchy) scene.manager.OnActiveChanged(this, activeInHierarchy);
     }
 
     internal void MoveToScene(Scene target)
@@ -269,7 +269,7 @@ public sealed class Node
         component.node = this;
         component.hooks = ComponentHookCache.Of(component.GetType());
         _components.Add(component);
-        if (runLifecycle) scene.Manager.OnComponentAdded(component);
+        if (runLifecycle) scene.manager.OnComponentAdded(component);
         return component;
     }
 

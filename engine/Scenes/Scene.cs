@@ -9,14 +9,15 @@ public sealed class Scene
 
     internal Scene(SceneManager manager, string path, int buildIndex)
     {
-        Manager = manager;
+        this.manager = manager;
         this.path = path;
         this.buildIndex = buildIndex;
     }
 
-    internal SceneManager Manager { get; }
+    /// <summary>The scene manager that loaded this scene.</summary>
+    public SceneManager manager { get; }
 
-    public EngineRuntime Runtime => Manager.Runtime;
+    internal EngineServices services => manager.services;
 
     /// <summary>Clean path: the file's path under "Assets/" without its extension.</summary>
     public string path { get; }
@@ -45,7 +46,7 @@ public sealed class Scene
 
     internal void RemoveRoot(Node node) => _roots.Remove(node);
 
-    public Node CreateNode(string name, Node? parent = null) => Manager.CreateNode(name, this, parent);
+    public Node CreateNode(string name, Node? parent = null) => manager.CreateNode(name, this, parent);
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {

@@ -26,25 +26,29 @@ public sealed class SceneManager
     private Scene? _active;
     private Scene? _looseScene;
 
-    internal SceneManager(EngineRuntime runtime, Layers layers)
+    public SceneManager(EngineServices services, ContentRoot content, Layers layers)
     {
-        Runtime = runtime;
+        this.services = services;
+        this.content = content;
         this.layers = layers;
         _callUpdate = c => { if (c.started) Invoke(c, static x => x.Update()); };
         _callFixedUpdate = c => { if (c.started) Invoke(c, static x => x.FixedUpdate()); };
         _callLateUpdate = c => { if (c.started) Invoke(c, static x => x.LateUpdate()); };
-        var list = runtime.Content.GetPath("BuildScenes.json");
+        var list = content.GetPath("BuildScenes.json");
         if (File.Exists(list))
         {
-            _buildScenes.AddRange(JsonContent.Deserialize<List<string>>(File.ReadAllText(list), runtime.Content.DisplayPath(list)));
+            _buildScenes.AddRange(JsonContent.Deserialize<List<string>>(File.ReadAllText(list), content.DisplayPath(list)));
         }
     }
 
-    internal EngineRuntime Runtime { get; }
+    /// <summary>The engine this scene manager runs in: its clock, log and modules.</summary>
+    internal EngineServices services { get; }
+
+    private readonly ContentRoot content;
 
     public Layers layers { get; }
 
-    private Log Log => Runtime.Log;
+    private Log Log => services.log;
 
     /// <summary>Clean paths of the scenes built into the game, in build order.</summary>
     public IReadOnlyList<string> buildScenes => _buildScenes;
@@ -69,6 +73,9 @@ public sealed class SceneManager
 
     /// <summary>After a template instance is built, before its Awake.</summary>
     public event Action<Node>? Instantiating;
+
+    /// <summary>A component that code added to a node wakes for the first time: composition injects it here.</summary>
+    public event Action<Component>? Injecting;
 
     public event Action<Scene>? SceneLoaded;
 
@@ -126,8 +133,8 @@ public sealed class SceneManager
     {
         if (_buildScenes.Count > 0 && !_buildScenes.Contains(path))
             throw new ContentException("Assets/BuildScenes.json", "list", $"scene \"{path}\" is not in the build scene list");
-        var full = Runtime.Content.GetPath(path + ".scene");
-        var display = Runtime.Content.DisplayPath(full);
+        var full = content.GetPath(path + ".scene");
+        var display = content.DisplayPath(full);
         if (!File.Exists(full)) throw new ContentException(display, "file", $"scene \"{path}\" does not exist");
         var defs = SceneFileReader.ReadScene(File.ReadAllText(full), display);
         var scene = new Scene(this, path, BuildIndexOf(path)) { composing = true };
@@ -177,9 +184,9 @@ public sealed class SceneManager
     public NodeTemplate LoadTemplate(string path)
     {
         if (_templates.TryGetValue(path, out var t)) return t;
-        var full = Runtime.Content.GetPath(path + ".prefab");
+        var full = content.GetPath(path + ".prefab");
         if (!File.Exists(full)) throw new FileNotFoundException("Template not found: " + path, full);
-        var display = Runtime.Content.DisplayPath(full);
+        var display = content.DisplayPath(full);
         t = new NodeTemplate(path, display, SceneFileReader.ReadTemplate(File.ReadAllText(full), display));
         _templates[path] = t;
         return t;
@@ -366,6 +373,12 @@ public sealed class SceneManager
 
     private void Wake(Component c)
     {
+        if (!c.injected)
+        {
+            // Added by code after its scene was composed: composition fills it now, before its Awake.
+            c.injected = true;
+            Injecting?.Invoke(c);
+        }
         c.awoken = true;
         Invoke(c, static x => x.Awake());
         if (c.enabled && !c.destroyed && c.node.activeInHierarchy) Enable(c);

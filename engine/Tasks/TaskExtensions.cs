@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 
 namespace Engine.Tasks;
 

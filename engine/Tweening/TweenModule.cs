@@ -8,10 +8,11 @@ public sealed class TweenModule : IEngineModule
 {
     public TweenManager Manager { get; } = new();
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        var time = runtime.Time;
-        var log = runtime.Log;
+        services.Add(Manager);
+        var time = services.time;
+        var log = services.log;
         Manager.WarningSink = log.Warning;
         Manager.ErrorSink = log.Error;
         Manager.IsTargetDestroyed = static target => target switch
@@ -20,7 +21,7 @@ public sealed class TweenModule : IEngineModule
             Node n => n.isDestroyed,
             _ => false,
         };
-        runtime.Loop.Register(FramePhase.PhysicsTweens, () => Manager.PhysicsUpdate(time.fixedDeltaTime), order: 0);
-        runtime.Loop.Register(FramePhase.FrameTweens, () => Manager.Update(time.deltaTime, time.unscaledDeltaTime));
+        services.loop.Register(FramePhase.PhysicsTweens, () => Manager.PhysicsUpdate(time.fixedDeltaTime), order: 0);
+        services.loop.Register(FramePhase.FrameTweens, () => Manager.Update(time.deltaTime, time.unscaledDeltaTime));
     }
 }

@@ -10,7 +10,7 @@ public static class ComponentExtension
     /// root, each subtree depth first; inactive ones only when asked.
     /// </summary>
     public static List<T> GetComponentsInAllActiveScenes<T>(this Component component, bool includeInactive) where T : class =>
-        GetComponentsInAllActiveScenes<T>(component.Runtime.Scenes, includeInactive);
+        GetComponentsInAllActiveScenes<T>(component.node.scene.manager, includeInactive);
 
     public static List<T> GetComponentsInAllActiveScenes<T>(SceneManager scenes, bool includeInactive) where T : class
     {

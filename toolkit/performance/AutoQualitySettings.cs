@@ -1,3 +1,5 @@
+using Engine.Composition;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -9,6 +11,9 @@ namespace Kestrelworks.Performance;
 /// </summary>
 public sealed class AutoQualitySettings : Component
 {
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject] private Time _time = null!;
+
     private const float _measureInterval = 2.0f;
     private const int _maxMeasureCount = 5;
     private float _elapsedTime;
@@ -17,7 +22,7 @@ public sealed class AutoQualitySettings : Component
     private float _totalFps;
     private QualitySettings? _quality;
 
-    private QualitySettings? Quality => _quality ??= Runtime.TryModule<RenderingModule>()?.quality;
+    private QualitySettings? Quality => _quality ??= _rendering?.quality;
 
     protected override void Update()
     {
@@ -27,7 +32,7 @@ public sealed class AutoQualitySettings : Component
 
     private void MeasureFps()
     {
-        _elapsedTime += Time.deltaTime;
+        _elapsedTime += _time.deltaTime;
         _frameCount++;
         if (_elapsedTime < _measureInterval) return;
         _measureCount++;
@@ -64,5 +69,5 @@ public sealed class AutoQualitySettings : Component
     private static bool IsMinQualitySettings(QualitySettings quality) => quality.GetQualityLevel() <= 0;
 
     private void DebugLogQualityChanged(QualitySettings quality) =>
-        Runtime.Log.Info("Quality settings changed. Level is now : " + quality.currentName);
+        log.Info("Quality settings changed. Level is now : " + quality.currentName);
 }

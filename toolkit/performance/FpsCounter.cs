@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Composition;
+using Engine.Core;
 using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -11,6 +13,8 @@ namespace Kestrelworks.Performance;
 /// </summary>
 public sealed class FpsCounter : Component, IOverlayDrawer
 {
+    [Inject] private Time _time = null!;
+
     private const float _updateInterval = 0.5f;
     private static readonly Rect LabelRect = new(5, 5, 100, 25);
     private readonly TextStyle _textStyle = new();
@@ -18,11 +22,10 @@ public sealed class FpsCounter : Component, IOverlayDrawer
     private int _frameCounter;
     private float _timeAccumulator;
     private float _timeLeft = _updateInterval;
-    private RenderingModule? _rendering;
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
 
     protected override void OnEnable()
     {
-        _rendering = Runtime.TryModule<RenderingModule>();
         _rendering?.AddOverlayDrawer(this);
     }
 
@@ -37,8 +40,8 @@ public sealed class FpsCounter : Component, IOverlayDrawer
 
     protected override void Update()
     {
-        _timeLeft -= Time.deltaTime;
-        _timeAccumulator += Time.unscaledDeltaTime;
+        _timeLeft -= _time.deltaTime;
+        _timeAccumulator += _time.unscaledDeltaTime;
         _frameCounter++;
         if (_timeLeft > 0) return;
         _currentFps = _frameCounter / _timeAccumulator;

@@ -1,3 +1,4 @@
+using Engine.Composition;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -10,6 +11,8 @@ namespace Kestrelworks.Platform;
 /// </summary>
 public class DeviceScreenSizeDetector : Component
 {
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+
     public enum ScreenSizeType
     {
         Unknown = 0,
@@ -34,7 +37,7 @@ public class DeviceScreenSizeDetector : Component
 
     public bool isTablet => runtimeIsMobile && sizeType == ScreenSizeType.Large;
 
-    private ScreenInfo Screen => _screen ??= Runtime.TryModule<RenderingModule>()?.screen ?? NoScreen;
+    private ScreenInfo Screen => _screen ??= _rendering?.screen ?? NoScreen;
 
     /// <summary>The screen's size now: pixels / DPI × 25.4, truncated towards zero.</summary>
     public (int width, int height) DeviceScreenSize()

@@ -1,4 +1,7 @@
+using Engine.Composition;
+using Engine.Localization;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.Ui;
 using Kestrelworks.Ui.Localization;
 
@@ -11,6 +14,9 @@ namespace Kestrelworks.Ui;
 /// </summary>
 public abstract class BaseUiDocumentBehaviour : Component
 {
+    [Inject] private LocalizationManager _localization = null!;
+    [Inject] private FrameSynchronizationContext _frameContext = null!;
+
     // one callback for every screen: a submit never reaches a focused button
     private static readonly EventCallback<NavigationSubmitEvent> _stopSubmit = static evt => evt.StopPropagation();
 
@@ -25,7 +31,7 @@ public abstract class BaseUiDocumentBehaviour : Component
 
     protected override void Awake()
     {
-        UiLocalization.Register(Runtime);
+        UiLocalization.Register(_frameContext, _localization);
         document ??= GetComponent<UiDocument>();
     }
 
@@ -55,10 +61,10 @@ public abstract class BaseUiDocumentBehaviour : Component
         if (root == null)
         {
             // the document's own load error is in the log already; the rest of the game goes on
-            Runtime.Log.Error(GetType().Name + " on " + node.name + " has no document to drive");
+            log.Error(GetType().Name + " on " + node.name + " has no document to drive");
             return;
         }
-        UiLocalization.TranslatePending(root, Runtime.Localization);
+        UiLocalization.TranslatePending(root, _localization);
         DisableNavigationSubmitEvent();
         DocumentStarted(isLiveReload);
     }

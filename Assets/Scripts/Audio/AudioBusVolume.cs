@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Scenes;
 using Game.SaveSystem;
 
@@ -12,6 +13,9 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioBusVolume : Component, IVolumeController
 {
+    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject] private Time _time = null!;
+
     private const float _saveTimeThreshold = 1.0f;
 
     private string _busPath = "bus:/";
@@ -49,7 +53,7 @@ public sealed class AudioBusVolume : Component, IVolumeController
         if (!target.isValid) return;
         target.volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
         _needSave = true;
-        _volumeChangedTime = (float)Time.realtimeSinceStartup;
+        _volumeChangedTime = (float)_time.realtimeSinceStartup;
     }
 
     public float GetVolume()
@@ -70,7 +74,7 @@ public sealed class AudioBusVolume : Component, IVolumeController
     private void UpdateBus()
     {
         if (!_isDirty) return;
-        if (Runtime.TryModule<AudioModule>()?.system is not { isInitialized: true } system || !system.HaveMasterBanksLoaded()) return;
+        if (_audio?.system is not { isInitialized: true } system || !system.HaveMasterBanksLoaded()) return;
         _bus = system.GetBus(_busPath);
         _isDirty = !_bus.isValid;
     }
@@ -86,7 +90,7 @@ public sealed class AudioBusVolume : Component, IVolumeController
 
     private void SaveVolumeIfChanged()
     {
-        if (!_needSave || Time.realtimeSinceStartup - _volumeChangedTime < _saveTimeThreshold) return;
+        if (!_needSave || _time.realtimeSinceStartup - _volumeChangedTime < _saveTimeThreshold) return;
         _gameSaveService.SetVolume(GetVolume());
         _needSave = false;
     }

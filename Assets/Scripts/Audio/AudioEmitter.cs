@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Audio.Components;
+using Engine.Composition;
 using EngineParameterDescription = Engine.Audio.ParameterDescription;
 
 namespace Game.Audio;
@@ -10,6 +11,8 @@ namespace Game.Audio;
 /// </summary>
 public class AudioEmitter : AudioEventEmitter
 {
+    [Inject(Optional = true)] private AudioModule? _audio = null;
+
     private bool _isLoopSound = false;
     private readonly ParametersMap _parameters = new();
     private int _playCounter;
@@ -67,7 +70,7 @@ public class AudioEmitter : AudioEventEmitter
     public bool IsEventLoaded()
     {
         if (eventDescription.isValid) return true;
-        var system = Runtime.TryModule<AudioModule>()?.system;
+        var system = _audio?.system;
         if (system is null || system.isDisposed) return false;
         var definition = system.project.FindEvent(eventPath);
         return definition is null || system.IsBankLoaded(definition.bank);
@@ -115,7 +118,7 @@ public class AudioEmitter : AudioEventEmitter
         if (description is null) return 0;
         if (description.labelValueMap.TryGetValue(valueLabel, out int value)) return value;
         // the project and the game disagree on a name: say so once, then play the first label
-        Runtime.Log.Warning($"The parameter {parameterName} of {eventPath} has no label {valueLabel}");
+        log.Warning($"The parameter {parameterName} of {eventPath} has no label {valueLabel}");
         description.labelValueMap[valueLabel] = 0;
         return 0;
     }

@@ -21,6 +21,8 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioEventService : Component
 {
+    [Inject(Optional = true)] private AudioModule? _audio = null;
+
     public enum ProcessEventAction
     {
         Play = 0,
@@ -101,7 +103,7 @@ public sealed class AudioEventService : Component
             string key = emitter.eventName;
             if (_emitters.TryGetValue(key, out var first))
             {
-                Runtime.Log.Error($"Two audio emitters play {emitter.eventPath}: {PathOf(first.node)} and {PathOf(emitter.node)}; the second is ignored");
+                log.Error($"Two audio emitters play {emitter.eventPath}: {PathOf(first.node)} and {PathOf(emitter.node)}; the second is ignored");
                 continue;
             }
             _emitters.Add(key, emitter);
@@ -111,7 +113,7 @@ public sealed class AudioEventService : Component
     private void PlayStartWhenLoaded()
     {
         _startPending = false;
-        if (_emitters.TryGetValue(StartEvent, out var emitter) && !emitter.IsEventLoaded() && Runtime.TryModule<AudioModule>() is not null)
+        if (_emitters.TryGetValue(StartEvent, out var emitter) && !emitter.IsEventLoaded() && _audio is not null)
         {
             _startPending = true;
             return;
@@ -258,7 +260,7 @@ public sealed class AudioEventService : Component
         }
         catch (Exception e) when (e is AudioException or InvalidOperationException or ArgumentException)
         {
-            Runtime.Log.Warning(string.Format(null, "Failed to {0} sound {1}", EventNames<ProcessEventAction>.Label(action), e.Message));
+            log.Warning(string.Format(null, "Failed to {0} sound {1}", EventNames<ProcessEventAction>.Label(action), e.Message));
         }
     }
 

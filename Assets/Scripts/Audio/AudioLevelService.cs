@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Audio.Components;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Scenes;
 using Game.Level;
 using Game.Recorder;
@@ -15,6 +16,9 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioLevelService : Component
 {
+    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject] private Time _time = null!;
+
     private const float SendInterval = 1f;
 
     private AudioParameterId _loopSpeedId = default;
@@ -62,7 +66,7 @@ public sealed class AudioLevelService : Component
             if (!HaveAllBanksLoaded()) return;
             Init();
         }
-        float deltaTime = Time.deltaTime;
+        float deltaTime = _time.deltaTime;
         if (!_levelFinished) _playingTimeLevel += deltaTime;
         _sendEventTimer += deltaTime;
         if (_sendEventTimer > SendInterval)
@@ -103,7 +107,7 @@ public sealed class AudioLevelService : Component
         _signalBus.Subscribe(_onLevelState);
     }
 
-    private bool HaveAllBanksLoaded() => Runtime.TryModule<AudioModule>()?.system is { isDisposed: false } system && system.HaveAllBanksLoaded();
+    private bool HaveAllBanksLoaded() => _audio?.system is { isDisposed: false } system && system.HaveAllBanksLoaded();
 
     private void UpdateSoundParameters()
     {

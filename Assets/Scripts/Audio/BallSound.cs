@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Audio.Components;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Level;
@@ -16,6 +17,8 @@ namespace Game.Ball;
 /// </summary>
 public sealed class BallSound : Component
 {
+    [Inject] private Time _time = null!;
+
     /// <summary>Speed, in world units per second, at which the parameter reaches 1 (level data).</summary>
     private float _maxVelocity = 4f;
 
@@ -45,7 +48,7 @@ public sealed class BallSound : Component
     // The sound changes slowly: every third frame is enough.
     protected override void FixedUpdate()
     {
-        if (Time.frameCount % 3 != 0) return;
+        if (_time.frameCount % 3 != 0) return;
         float current = GetSpeed();
         StartOrStopIfBallIsRolling(current);
         float normalized = _maxVelocity == 0f || current / _maxVelocity < 0f ? 0f : MathF.Min(current / _maxVelocity, 1f);

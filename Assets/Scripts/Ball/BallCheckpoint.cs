@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine.Physics;
 using Engine.Scenes;
 
@@ -7,13 +8,15 @@ namespace Game.Ball;
 /// <summary>A checkpoint that puts the ball on itself and throws it: a hook for authoring and tests.</summary>
 public sealed class BallCheckpoint : Component
 {
+    [Inject] private SceneManager _scenes = null!;
+
     private Vector3 _direction = new(1, 0, 0);
 
     public float speed { get; set; } = 2f;
 
     public void SetBallPositionAndThrow()
     {
-        var ball = Runtime.Scenes.FindWithTag("Ball");
+        var ball = _scenes.FindWithTag("Ball");
         var ballState = ball?.GetComponent<BallState>();
         if (ball is null || ballState is null) return;
         ball.position = node.position + ballState.halfHeightOffset;

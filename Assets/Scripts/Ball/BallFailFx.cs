@@ -9,6 +9,8 @@ namespace Game.Ball;
 /// <summary>Darkens the ball when it fails: its base and emission colours blend to opaque black.</summary>
 public sealed class BallFailFx : Component
 {
+    [Inject] private TweenManager _tweens = null!;
+
     private static readonly int _emissionColor = Material.PropertyToID("_EmissionColor");
     private static readonly int _baseColor = Material.PropertyToID("_BaseColor");
 
@@ -38,7 +40,7 @@ public sealed class BallFailFx : Component
     private void OnLevelStateEvent(LevelStateEvent e)
     {
         if (e.type != LevelState.State.Fail || rendererMaterial is not { } material) return;
-        var tweens = Runtime.Tweens;
+        var tweens = _tweens;
         tweens.Sequence()
             .Append(Darken(tweens, material, _baseColor))
             .Join(Darken(tweens, material, _emissionColor))

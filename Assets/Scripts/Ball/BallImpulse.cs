@@ -14,6 +14,8 @@ namespace Game.Ball;
 /// </summary>
 public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCancellable, IPointerClickHandler
 {
+    [Inject] private InputState _input = null!;
+
     // Squared distance from the start position beyond which the waiting ball counts as moved.
     private const float _positionMinDiff = 1e-6f;
 
@@ -69,7 +71,7 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyUp(Key.Space)) UserThrowBall(false);
+        if (_input.GetKeyUp(Key.Space)) UserThrowBall(false);
         // Pushed off its start point by the course: the run starts as if launched, without an impulse.
         if (_hasLevelState && _levelState!.currentState == LevelState.State.UserPlaying
             && Vector3.DistanceSquared(node.position, _startPosition) > _positionMinDiff)

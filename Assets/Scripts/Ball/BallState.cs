@@ -17,6 +17,9 @@ namespace Game.Ball;
 /// </summary>
 public sealed class BallState : Component
 {
+    [Inject] private FrameTasks _tasks = null!;
+    [Inject] private TweenManager _tweens = null!;
+
     private static readonly Vector3 StopAllPosition = new(0, 1000, 0);
     private static readonly Vector3 FailPosition = new(0, 10000, 0);
 
@@ -112,9 +115,9 @@ public sealed class BallState : Component
     public void Fail(bool resetPosition)
     {
         if (_levelState.playerHasWon) _levelState.BallReachTheEndAndForget();
-        else _levelState.ResetLevel(LevelState.ResetLevelReason.BallFail).Forget(Runtime.Log);
+        else _levelState.ResetLevel(LevelState.ResetLevelReason.BallFail).Forget(log);
         if (resetPosition) node.position = FailPosition;
-        StopPhysics(destroyCancellationToken).Forget(Runtime.Log);
+        StopPhysics(destroyCancellationToken).Forget(log);
     }
 
     /// <summary>The ball vanishes where it is and is held there (a portal carries it).</summary>
@@ -143,11 +146,11 @@ public sealed class BallState : Component
     {
         var rb = body;
         rb.isKinematic = true;
-        await Runtime.Tasks.NextFrame(cancellationToken);
+        await _tasks.NextFrame(cancellationToken);
         _collisionDetectionMode = rb.collisionDetectionMode;
         rb.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
         rb.Sleep();
-        await Runtime.Tasks.NextFrame(cancellationToken);
+        await _tasks.NextFrame(cancellationToken);
     }
 
     private float GetAnimationDurationForBallSpeed()
@@ -160,7 +163,7 @@ public sealed class BallState : Component
 
     private async Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
     {
-        var tweens = Runtime.Tweens;
+        var tweens = _tweens;
         var move = tweens.To(() => node.position, p => node.position = p, targetPosition, animationDuration).SetEase(ease);
         var roll = tweens.RotateBy(() => node.localRotation, r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
         var sequence = tweens.Sequence().Append(move).Join(roll).SetTarget(node);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Camera;
@@ -14,6 +15,8 @@ namespace Game.Ball;
 /// </summary>
 public sealed class DetectBallFail : Component
 {
+    [Inject] private Time _time = null!;
+
     private const float FallHeight = -20f;
 
     private bool _checkBallNotMoving = true;
@@ -46,7 +49,7 @@ public sealed class DetectBallFail : Component
             ballState.Fail(true);
             return;
         }
-        if (_checkBallNotMoving) CheckBallNotMoving(Time.fixedDeltaTime);
+        if (_checkBallNotMoving) CheckBallNotMoving(_time.fixedDeltaTime);
     }
 
     private Bounds GetCameraBoundsWithMargins()

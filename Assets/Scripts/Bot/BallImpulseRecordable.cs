@@ -14,7 +14,7 @@ public sealed class BallImpulseRecordable : RecordableBase
     {
         if (_ball is null)
         {
-            Runtime.Log.Error($"BallImpulseRecordable on {node.GetPath()} has no launcher");
+            log.Error($"BallImpulseRecordable on {node.GetPath()} has no launcher");
             return;
         }
         _ball.triggered += OnTriggered;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Engine.Application;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Scenes;
 using Engine.Tasks;
 using Game.Level;
@@ -20,6 +22,10 @@ namespace Game.Bot;
 /// </summary>
 public sealed class BotRecorder : Component
 {
+    [Inject] private FrameTasks _tasks = null!;
+    [Inject] private ContentRoot _content = null!;
+    [Inject] private Time _time = null!;
+
     public enum State
     {
         Idle = 0,
@@ -105,7 +111,7 @@ public sealed class BotRecorder : Component
     private bool canClear => running;
 
     /// <summary>The folder of recordings inside the content folder.</summary>
-    public string defaultFolderPath => Runtime.Content.GetPath(defaultFolder["Assets/".Length..]);
+    public string defaultFolderPath => _content.GetPath(defaultFolder["Assets/".Length..]);
 
     protected override void Start()
     {
@@ -130,13 +136,13 @@ public sealed class BotRecorder : Component
     {
         if (!canRecord)
         {
-            Runtime.Log.Error(MessageCannotRecord);
+            log.Error(MessageCannotRecord);
             return;
         }
         if (!BeforeStartRecord()) return;
-        Runtime.Log.Info("Start Record");
-        _currentRecord = new LevelRecord(GetCurrentLevelScenePath(), Time.timeScale);
-        _startTime = Time.unscaledTime;
+        log.Info("Start Record");
+        _currentRecord = new LevelRecord(GetCurrentLevelScenePath(), _time.timeScale);
+        _startTime = _time.unscaledTime;
         _signalBus.Fire(new RecorderBaseEvent(RecorderBaseEvent.Type.StartRecord));
         currentState = State.Recording;
     }
@@ -147,11 +153,11 @@ public sealed class BotRecorder : Component
         if (!isRecording) return;
         _signalBus.Fire(new RecorderBaseEvent(RecorderBaseEvent.Type.StopRecord));
         currentState = State.Idle;
-        Runtime.Log.Info("Stop record");
+        log.Info("Stop record");
     }
 
     /// <summary>Development command "Start replay": replays the current record in the current scene, without waiting.</summary>
-    public void StartReplayAndForget() => StartReplay().Forget(Runtime.Log);
+    public void StartReplayAndForget() => StartReplay().Forget(log);
 
     /// <summary>Replays the current record in the scenes loaded now.</summary>
     private async Task StartReplay()
@@ -164,7 +170,7 @@ public sealed class BotRecorder : Component
         }
         catch (InvalidOperationException e)
         {
-            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
             return;
         }
         currentState = State.Replaying;
@@ -175,11 +181,11 @@ public sealed class BotRecorder : Component
         }
         catch (OperationCanceledException) when (source.IsCancellationRequested)
         {
-            Runtime.Log.Info(MessageReplayCanceled);
+            log.Info(MessageReplayCanceled);
         }
         catch (Exception e)
         {
-            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
         }
         finally
         {
@@ -192,12 +198,12 @@ public sealed class BotRecorder : Component
     {
         if (!canReplay)
         {
-            Runtime.Log.Error(MessageCannotReplay);
+            log.Error(MessageCannotReplay);
             return;
         }
         // Stays so after the replay; Clear() gives 1 back.
-        if (!dontChangeTimeScale) Time.timeScale = replayTimeScale;
-        Runtime.Log.Info("Load level " + _currentRecord.scenePath);
+        if (!dontChangeTimeScale) _time.timeScale = replayTimeScale;
+        log.Info("Load level " + _currentRecord.scenePath);
         _readyToPlay = false;
         var source = NewCancellation();
         var token = source.Token;
@@ -206,21 +212,21 @@ public sealed class BotRecorder : Component
             // An empty path would match the first entry of the catalog, whatever level was recorded.
             if (string.IsNullOrEmpty(_currentRecord.scenePath)) throw new InvalidDataException("The record names no level (\"scenePath\" is empty)");
             await LoadLevel();
-            Runtime.Log.Info("Level loaded, waiting level is ready");
+            log.Info("Level loaded, waiting level is ready");
             await WaitUntilReadyToPlay(token);
             _currentTargets = CollectTargets();
             currentState = State.Replaying;
-            Runtime.Log.Info("Start replay");
+            log.Info("Start replay");
             await Replay(token);
-            Runtime.Log.Info("Replay finished");
+            log.Info("Replay finished");
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            Runtime.Log.Info(MessageReplayCanceled);
+            log.Info(MessageReplayCanceled);
         }
         catch (Exception e)
         {
-            Runtime.Log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
         }
         finally
         {
@@ -255,7 +261,7 @@ public sealed class BotRecorder : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
-            Runtime.Log.Error(MessageUnableToLoad + path + " (" + Reason(e) + ")");
+            log.Error(MessageUnableToLoad + path + " (" + Reason(e) + ")");
             return false;
         }
     }
@@ -265,20 +271,20 @@ public sealed class BotRecorder : Component
     {
         if (!canLoad)
         {
-            Runtime.Log.Warning("Cannot load while recording or replaying.");
+            log.Warning("Cannot load while recording or replaying.");
             return;
         }
         var folder = defaultFolderPath;
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + _extension) : [];
         if (files.Length == 0)
         {
-            Runtime.Log.Warning("No recording in " + Runtime.Content.DisplayPath(folder));
+            log.Warning("No recording in " + _content.DisplayPath(folder));
             return;
         }
         Array.Sort(files, StringComparer.Ordinal);
         _selectedFile = (_selectedFile + 1) % files.Length;
         var file = files[_selectedFile];
-        if (Load(file)) Runtime.Log.Info($"Loaded {Runtime.Content.DisplayPath(file)}: {_currentRecord.records?.Count ?? 0} inputs on {_currentRecord.scenePath}");
+        if (Load(file)) log.Info($"Loaded {_content.DisplayPath(file)}: {_currentRecord.records?.Count ?? 0} inputs on {_currentRecord.scenePath}");
     }
 
     /// <summary>
@@ -290,7 +296,7 @@ public sealed class BotRecorder : Component
     {
         if (!canSave)
         {
-            Runtime.Log.Warning("Nothing to save.");
+            log.Warning("Nothing to save.");
             return null;
         }
         var folder = defaultFolderPath;
@@ -301,7 +307,7 @@ public sealed class BotRecorder : Component
         var path = Path.Combine(folder, stem + "." + _extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + "." + _extension);
         LevelRecordFile.Write(path, _currentRecord);
-        Runtime.Log.Info("Saved " + Runtime.Content.DisplayPath(path));
+        log.Info("Saved " + _content.DisplayPath(path));
         return path;
     }
 
@@ -312,7 +318,7 @@ public sealed class BotRecorder : Component
         if (isReplaying) CancelReplay();
         else if (isRecording) StopRecord();
         _currentRecord = default;
-        Time.timeScale = 1f;
+        _time.timeScale = 1f;
     }
 
     /// <summary>Called by the recordables on each input; <paramref name="data"/> is not stored.</summary>
@@ -321,7 +327,7 @@ public sealed class BotRecorder : Component
         ArgumentNullException.ThrowIfNull(source);
         if (!isRecording) return;
         _currentRecord.records ??= [];
-        _currentRecord.records.Add(new RecordEventData(Time.unscaledTime - _startTime, source.GetId()));
+        _currentRecord.records.Add(new RecordEventData(_time.unscaledTime - _startTime, source.GetId()));
     }
 
     private string GetCurrentLevelScenePath() => _gameSession.currentLevelScenePath;
@@ -329,7 +335,7 @@ public sealed class BotRecorder : Component
     private bool BeforeStartRecord()
     {
         if (_gameSession.CurrentLevelIsValid()) return true;
-        Runtime.Log.Error(MessageInvalidLevel);
+        log.Error(MessageInvalidLevel);
         return false;
     }
 
@@ -337,28 +343,28 @@ public sealed class BotRecorder : Component
 
     private async Task WaitUntilReadyToPlay(CancellationToken token)
     {
-        float deadline = Time.unscaledTime + ReadyTimeout;
+        float deadline = _time.unscaledTime + ReadyTimeout;
         while (!_readyToPlay)
         {
-            if (Time.unscaledTime >= deadline)
+            if (_time.unscaledTime >= deadline)
                 throw new TimeoutException($"{_currentRecord.scenePath} did not let the player act within {ReadyTimeout} s");
-            await Runtime.Tasks.NextFrame(token);
+            await _tasks.NextFrame(token);
         }
     }
 
     private async Task Replay(CancellationToken token)
     {
-        _startTime = Time.unscaledTime;
+        _startTime = _time.unscaledTime;
         var records = _currentRecord.records;
         var targets = _currentTargets ?? throw new InvalidOperationException("No replay targets were collected");
         for (int i = 0; i < records.Count; i++)
         {
             token.ThrowIfCancellationRequested();
             var entry = records[i];
-            float scale = Time.timeScale;
+            float scale = _time.timeScale;
             // Unscaled time still to wait so the input falls at the game time it was recorded at.
-            float wait = (entry.time * _currentRecord.timeScale - (Time.unscaledTime - _startTime) * scale) / scale;
-            if (wait > Time.unscaledDeltaTime - ClockTolerance) await Runtime.Tasks.Delay(wait - ClockTolerance, ignoreTimeScale: true, token);
+            float wait = (entry.time * _currentRecord.timeScale - (_time.unscaledTime - _startTime) * scale) / scale;
+            if (wait > _time.unscaledDeltaTime - ClockTolerance) await _tasks.Delay(wait - ClockTolerance, ignoreTimeScale: true, token);
             if (entry.target is null || !targets.TryGetValue(entry.target, out var target))
                 throw new KeyNotFoundException($"No recordable node has the id \"{entry.target}\" (input {i + 1} at {entry.time.ToString(CultureInfo.InvariantCulture)} s)");
             target.Replay(GetInputType());

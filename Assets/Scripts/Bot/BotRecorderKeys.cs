@@ -1,3 +1,4 @@
+using Engine.Composition;
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -10,6 +11,8 @@ namespace Game.Bot;
 /// </summary>
 public sealed class BotRecorderKeys : Component
 {
+    [Inject] private InputState _input = null!;
+
     public const Key StartRecordKey = Key.F1;
     public const Key StopRecordKey = Key.F2;
     public const Key StartReplayKey = Key.F3;
@@ -26,7 +29,7 @@ public sealed class BotRecorderKeys : Component
     protected override void Update()
     {
         if (_recorder is null) return;
-        var input = Runtime.Input;
+        var input = _input;
         if (input.GetKeyUp(StartRecordKey)) _recorder.StartRecord();
         if (input.GetKeyUp(StopRecordKey)) _recorder.StopRecord();
         if (input.GetKeyUp(StartReplayKey)) _recorder.StartReplayAndForget();
@@ -34,6 +37,6 @@ public sealed class BotRecorderKeys : Component
         if (input.GetKeyUp(LoadKey)) _recorder.SelectFileAndLoad();
         if (input.GetKeyUp(SaveKey)) _recorder.Save();
         if (input.GetKeyUp(ClearKey)) _recorder.Clear();
-        if (input.GetKeyUp(ReplayOnItsLevelKey)) _recorder.StartReplay(dontChangeTimeScale: false).Forget(Runtime.Log);
+        if (input.GetKeyUp(ReplayOnItsLevelKey)) _recorder.StartReplay(dontChangeTimeScale: false).Forget(log);
     }
 }

@@ -23,7 +23,7 @@ public sealed class TriggerRecordable : RecordableBase
     {
         if (_trigger is null)
         {
-            Runtime.Log.Error(MessageNoTrigger + " (" + node.GetPath() + ")");
+            log.Error(MessageNoTrigger + " (" + node.GetPath() + ")");
             return;
         }
         _trigger.triggered += OnTriggered;

@@ -21,7 +21,7 @@ public sealed class CameraFx : Component
         }
         if (_impulseSource is null)
         {
-            Runtime.Log.Error("CameraFx on " + node.GetPath() + " has no impulse source");
+            log.Error("CameraFx on " + node.GetPath() + " has no impulse source");
             return;
         }
         _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReact);

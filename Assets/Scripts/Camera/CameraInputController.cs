@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Input;
 using Engine.Scenes;
 using Game.Session;
@@ -13,6 +14,9 @@ namespace Game.Camera;
 /// </summary>
 public sealed class CameraInputController : Component
 {
+    [Inject] private InputState _input = null!;
+    [Inject] private Time _time = null!;
+
     /// <summary>One zoom step: a negative amount zooms in. The pointer is in screen pixels, depth 0.</summary>
     public readonly record struct ZoomEvent(float zoomAmount, Vector3 pointerPosition);
 
@@ -45,7 +49,7 @@ public sealed class CameraInputController : Component
     {
         // During a cinematic nothing moves, not even the remembered mouse position; a drag stays as it was.
         if (_cinematicService.cinematicInProgress) return;
-        var input = Runtime.Input;
+        var input = _input;
         // Touch screens also report a mouse; once a finger is seen only fingers count.
         if (_useMouse && input.touchCount > 0) _useMouse = false;
         var mouse = MousePosition();
@@ -55,7 +59,7 @@ public sealed class CameraInputController : Component
         _previousMousePosition = mouse;
     }
 
-    private Vector3 MousePosition() => new(Runtime.Input.pointerPosition, 0f);
+    private Vector3 MousePosition() => new(_input.pointerPosition, 0f);
 
     private void DetectZoom()
     {
@@ -66,13 +70,13 @@ public sealed class CameraInputController : Component
     private void DetectZoomWithScrollWheel()
     {
         // Wheel up is a positive axis: a zoom in.
-        float amount = _scrollWheelFactor * -Runtime.Input.GetAxis(InputState.ScrollWheelAxis);
+        float amount = _scrollWheelFactor * -_input.GetAxis(InputState.ScrollWheelAxis);
         if (MathF.Abs(amount) > float.Epsilon) zoomChanged?.Invoke(this, new ZoomEvent(amount, MousePosition()));
     }
 
     private void DetectZoomWithPinch()
     {
-        var input = Runtime.Input;
+        var input = _input;
         if (input.touchCount != 2) return;
         var touch1 = input.GetTouch(0);
         var touch2 = input.GetTouch(1);
@@ -97,7 +101,7 @@ public sealed class CameraInputController : Component
 
     private void DetectDragWithMiddleMouseButton(bool pointerHasMoved)
     {
-        var input = Runtime.Input;
+        var input = _input;
         var mouse = MousePosition();
         if (input.GetMouseButtonDown(MouseButton.Middle)) SetDragging(true, mouse);
         else if (input.GetMouseButtonUp(MouseButton.Middle)) SetDragging(false, mouse);
@@ -106,7 +110,7 @@ public sealed class CameraInputController : Component
 
     private void DetectDragWithTouch()
     {
-        var input = Runtime.Input;
+        var input = _input;
         if (input.touchCount != 1)
         {
             SetDragging(false, Vector3.Zero);
@@ -117,14 +121,14 @@ public sealed class CameraInputController : Component
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                _touchBeganTime = (float)Time.realtimeSinceStartup;
+                _touchBeganTime = (float)_time.realtimeSinceStartup;
                 break;
             case TouchPhase.Moved when _isDragging:
                 drag?.Invoke(this, new DragEvent(new Vector3(touch.position - touch.deltaPosition, 0f), position, true));
                 break;
             case TouchPhase.Moved:
                 // A finger moved quickly after touching down is a tap or a swipe, not a pan.
-                if ((float)Time.realtimeSinceStartup > _touchBeganTime + _startDragWithTouchDelay) SetDragging(true, position);
+                if ((float)_time.realtimeSinceStartup > _touchBeganTime + _startDragWithTouchDelay) SetDragging(true, position);
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
                 SetDragging(false, position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine;
 using Engine.Composition;
 using Engine.Rendering;
@@ -16,6 +17,9 @@ namespace Game.Camera;
 /// </summary>
 public class CameraZoomAndPan : Component
 {
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject] private Time _time = null!;
+
     public enum ZoomDirection
     {
         Unknown = 0,
@@ -96,10 +100,10 @@ public class CameraZoomAndPan : Component
 
     protected override void Start()
     {
-        _camera = Runtime.TryModule<RenderingModule>()?.mainCamera;
+        _camera = _rendering?.mainCamera;
         if (_camera is null || _virtualCamera is null)
         {
-            Runtime.Log.Error("Invalid camera configuration!");
+            log.Error("Invalid camera configuration!");
             enabled = false;
             return;
         }
@@ -162,7 +166,7 @@ public class CameraZoomAndPan : Component
         else
         {
             // Fast while far (the gap), never slower than the constant part.
-            float step = (gap + _zoomAnimationSpeed) * Time.deltaTime;
+            float step = (gap + _zoomAnimationSpeed) * _time.deltaTime;
             size = step >= gap ? target : size + MathF.Sign(target - size) * step;
         }
         if (size != OrthographicSize) OrthographicSize = size;
@@ -175,7 +179,7 @@ public class CameraZoomAndPan : Component
         if (position == _targetCameraPosition) return;
         node.position = Vector3.Distance(position, _targetCameraPosition) < _cameraMoveThreshold
             ? _targetCameraPosition
-            : SmoothDamp.Step(position, _targetCameraPosition, ref _cameraVelocity, _cameraMoveAnimationDuration, Time.deltaTime);
+            : SmoothDamp.Step(position, _targetCameraPosition, ref _cameraVelocity, _cameraMoveAnimationDuration, _time.deltaTime);
     }
 
     private void UpdateCameraState() =>
@@ -225,7 +229,7 @@ public class CameraZoomAndPan : Component
         var position = CameraNode.position;
         // Zooming in keeps the zoom target under the pointer; zooming out drifts back toward the start.
         if (direction == ZoomDirection.In) return position + (_zoomTarget - WorldPointOnNearPlane(pointerPosition));
-        return position + (_initialPosition - position) * Time.deltaTime;
+        return position + (_initialPosition - position) * _time.deltaTime;
     }
 
     private void OnStartDrag(object? sender, Vector3 position)

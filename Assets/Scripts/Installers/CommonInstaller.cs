@@ -23,7 +23,7 @@ public sealed class CommonInstaller : Installer
     public override void InstallBindings(Binder binder)
     {
         ArgumentNullException.ThrowIfNull(binder);
-        Runtime.Log.Info("Install common");
+        log.Info("Install common");
         binder.InstallSignalBus();
         DeclareSignals(binder);
         BindServices(binder);

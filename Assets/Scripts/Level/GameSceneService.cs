@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.Scenes;
 using Engine;
 using Engine.Composition;
 using Engine.Rendering;
@@ -16,6 +17,9 @@ namespace Game.Level;
 /// </summary>
 public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimationProxy
 {
+    [Inject] private SceneManager _scenes = null!;
+    [Inject] private TweenManager _tweens = null!;
+
     public const string ReloadErrorMessage = "Invalid level ! Cannot reload !";
 
     private FullScreenImage? _imageEffect = null;
@@ -45,7 +49,7 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
         if (IsBootstrapping())
         {
             SetImageColor(_hideColor);
-            StartNextLevelTransition().Forget(Runtime.Log);
+            StartNextLevelTransition().Forget(log);
         }
         else
         {
@@ -80,8 +84,8 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
     protected override void BeforeShowScene()
     {
         var scene = sceneService.GetLoadedScene(ActiveScenePattern());
-        if (scene is null || !Runtime.Scenes.SetActiveScene(scene)) return;
-        Runtime.Log.Info("Active scene is " + Runtime.Scenes.activeScene?.name);
+        if (scene is null || !_scenes.SetActiveScene(scene)) return;
+        log.Info("Active scene is " + _scenes.activeScene?.name);
     }
 
     /// <summary>The development bot's jump to the level whose scene path ends with <paramref name="levelName"/>.</summary>
@@ -90,7 +94,7 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
         if (inTransition) return;
         if (IsBootstrapping())
         {
-            Runtime.Log.Error("Cannot change level when is bootstrapping");
+            log.Error("Cannot change level when is bootstrapping");
             return;
         }
         _gameSession.SetCurrentLevelFromSceneName(levelName);
@@ -101,10 +105,10 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
     }
 
     /// <summary>Development command "Test transition start animation".</summary>
-    public void TransitionStartAnimation() => StartAnimation(nameof(AnimationType.HideScene)).Forget(Runtime.Log);
+    public void TransitionStartAnimation() => StartAnimation(nameof(AnimationType.HideScene)).Forget(log);
 
     /// <summary>Development command "Test transition end animation".</summary>
-    public void TransitionEndAnimation() => StartAnimation(nameof(AnimationType.ShowScene)).Forget(Runtime.Log);
+    public void TransitionEndAnimation() => StartAnimation(nameof(AnimationType.ShowScene)).Forget(log);
 
     private void SetImageColor(Color color)
     {
@@ -114,7 +118,7 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
     private Task Fade(Color target, Ease ease)
     {
         var image = _imageEffect ?? throw new InvalidOperationException("The scene transition of " + node.scene.path + " has no fade image");
-        var tweens = Runtime.Tweens;
+        var tweens = _tweens;
         // A fade still running gives way, so two never fight over the colour.
         tweens.Kill(image);
         return tweens.To(() => image.color, c => image.color = c, target, _transitionDuration)

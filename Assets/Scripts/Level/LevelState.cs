@@ -16,6 +16,8 @@ namespace Game.Level;
 /// </summary>
 public class LevelState : Component
 {
+    [Inject] private FrameTasks _tasks = null!;
+
     public enum State
     {
         Unknown = 0,
@@ -116,25 +118,25 @@ public class LevelState : Component
         if (reason == ResetLevelReason.BallFail)
         {
             currentState = State.Fail;
-            await Runtime.Tasks.Delay(_waitBeforeResetWhenFail);
+            await _tasks.Delay(_waitBeforeResetWhenFail);
         }
-        _gameSceneService.Reload().Forget(Runtime.Log);
+        _gameSceneService.Reload().Forget(log);
     }
 
     /// <summary>Goes to the next level once the run has ended (preparing or playing the replay); otherwise does nothing.</summary>
     public void NextLevel()
     {
-        if (_currentState is State.PrepareReplay or State.Replay) _gameSceneService.StartNextLevelTransition().Forget(Runtime.Log);
+        if (_currentState is State.PrepareReplay or State.Replay) _gameSceneService.StartNextLevelTransition().Forget(log);
     }
 
     /// <summary>The ball reached the end of the course (or of a replay): wins the first time, then replays.</summary>
-    public void BallReachTheEndAndForget() => BallReachTheEnd(_cancellationTokenSource.Token).Forget(Runtime.Log);
+    public void BallReachTheEndAndForget() => BallReachTheEnd(_cancellationTokenSource.Token).Forget(log);
 
-    private void BallReachTheStartAndForget() => BallReachTheStart(_cancellationTokenSource.Token).Forget(Runtime.Log);
+    private void BallReachTheStartAndForget() => BallReachTheStart(_cancellationTokenSource.Token).Forget(log);
 
     private void OnSceneTransitionEventReceived(SceneTransitionAnimatorEvent e)
     {
-        if (e.type == SceneTransitionAnimatorEvent.Type.SceneVisible) StartLevel(_cancellationTokenSource.Token).Forget(Runtime.Log);
+        if (e.type == SceneTransitionAnimatorEvent.Type.SceneVisible) StartLevel(_cancellationTokenSource.Token).Forget(log);
     }
 
     private void OnGameRecorderServiceEventReceived(GameRecorderServiceEvent e)
@@ -150,7 +152,7 @@ public class LevelState : Component
         if (cancellationToken.IsCancellationRequested) return;
         if (_ballState is null)
         {
-            Runtime.Log.Warning("No ball in level " + node.scene.name);
+            log.Warning("No ball in level " + node.scene.name);
             return;
         }
         await _ballState.Init(cancellationToken);
@@ -162,7 +164,7 @@ public class LevelState : Component
     {
         if (_currentState == State.Init)
         {
-            Runtime.Log.Error("Try to start ball but scene is not ready");
+            log.Error("Try to start ball but scene is not ready");
             return;
         }
         if (cancellationToken.IsCancellationRequested) return;
@@ -190,7 +192,7 @@ public class LevelState : Component
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;
         if (_ballState is not null) await _ballState.StopAll(cancellationToken);
-        await Runtime.Tasks.Delay(_waitBeforeReplay, token: cancellationToken);
+        await _tasks.Delay(_waitBeforeReplay, token: cancellationToken);
 
         if (!playerHasWon)
         {
@@ -209,7 +211,7 @@ public class LevelState : Component
         currentState = State.PrepareReplay;
         if (_ballState is not null) await _ballState.AnimateExit(cancellationToken);
         if (cancellationToken.IsCancellationRequested) return;
-        await Runtime.Tasks.Delay(_waitBeforeReplay, token: cancellationToken);
+        await _tasks.Delay(_waitBeforeReplay, token: cancellationToken);
         currentState = State.Replay;
     }
 

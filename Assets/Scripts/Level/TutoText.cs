@@ -9,6 +9,8 @@ namespace Game.Level;
 /// <summary>A hint written in the level: it fades in slowly from the level's start and fades out once the ball moves.</summary>
 public sealed class TutoText : Component
 {
+    [Inject] private TweenManager _tweens = null!;
+
     private float _inDuration = 15f;
     private float _inDelay = 5f;
     private Ease _ease = Ease.InOutQuad;
@@ -38,10 +40,10 @@ public sealed class TutoText : Component
     private void OnLevelStateEvent(LevelStateEvent e)
     {
         if (e.type != LevelState.State.BallMoving || _target is not { } target) return;
-        Runtime.Tweens.Kill(target);
+        _tweens.Kill(target);
         FadeTo(target, _hideColor, _outDuration, _outDelay);
     }
 
     private void FadeTo(WorldText target, Color color, float duration, float delay) =>
-        Runtime.Tweens.To(() => target.color, c => target.color = c, color, duration).SetDelay(delay).SetEase(_ease).SetTarget(target);
+        _tweens.To(() => target.color, c => target.color = c, color, duration).SetDelay(delay).SetEase(_ease).SetTarget(target);
 }

@@ -14,6 +14,11 @@ namespace Game.Player;
 /// </summary>
 public sealed class DetectClickFx : Component
 {
+    [Inject] private InputState _input = null!;
+    [Inject] private SceneManager _scenes = null!;
+    [Inject] private PhysicsModule _physics = null!;
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+
     private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
@@ -36,7 +41,7 @@ public sealed class DetectClickFx : Component
 
     protected override void Awake()
     {
-        var layers = Runtime.Scenes.layers;
+        var layers = _scenes.layers;
         _raycastLayerMask = layers.GetMask("Block", "MovableBlock", "MovableBlockCollisionDetection", "Player");
         _blockLayer = layers.NameToLayer("Block");
     }
@@ -44,16 +49,16 @@ public sealed class DetectClickFx : Component
     protected override void Start()
     {
         if (_effectTemplate is null) return;
-        var effect = Runtime.Scenes.Instantiate(_effectTemplate, node.scene);
+        var effect = _scenes.Instantiate(_effectTemplate, node.scene);
         _clickFx = effect.GetComponentInChildren<ClickFx>(includeInactive: true);
     }
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        var camera = _camera ?? Runtime.TryModule<RenderingModule>()?.mainCamera;
+        var input = _input;
+        var camera = _camera ?? _rendering?.mainCamera;
         if (camera is null) return;
-        var physics = Runtime.Physics;
+        var physics = _physics;
         // Only this frame's tap may set the flag: an acceptance with no primary tap to show (a launch by another
         // button, a replayed tap) would otherwise pass for the success of the next tap.
         _clickSuccess = false;

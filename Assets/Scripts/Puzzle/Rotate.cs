@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine;
 using Engine.Tweening;
 using Kestrelworks.Animation;
@@ -8,6 +9,8 @@ namespace Game.Puzzle;
 /// <summary>A reacting block that turns by one rotation per step about its own axes, and back.</summary>
 public class Rotate : TriggerReact
 {
+    [Inject] private TweenManager _tweens = null!;
+
     /// <summary>Euler angles of one step, in degrees.</summary>
     private Vector3 _rotate = new(0, 90, 0);
 
@@ -21,13 +24,13 @@ public class Rotate : TriggerReact
     protected override void AnimateToState(TransformState transformState, float duration)
     {
         KillBodyTweens();
-        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
+        AnimateBody(_tweens.TweenBodyRotation(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
     }
 
     protected override void CancelActionAndGoBackToState(TransformState transformState)
     {
         base.CancelActionAndGoBackToState(transformState);
         KillBodyTweens();
-        AnimateBody(this.Tweens.TweenBodyRotation(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+        AnimateBody(_tweens.TweenBodyRotation(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine.Physics;
 using Engine.Tweening;
 
@@ -7,6 +8,8 @@ namespace Game.Puzzle;
 /// <summary>A reacting block that slides by one offset per step, and back.</summary>
 public class Translate : TriggerReact
 {
+    [Inject] private TweenManager _tweens = null!;
+
     /// <summary>The offset of one step: world units, or with <c>_relative</c>, block sizes along the block's own axes.</summary>
     private Vector3 _direction = new(0, 0, 1);
     private bool _relative = true;
@@ -22,13 +25,13 @@ public class Translate : TriggerReact
     protected override void AnimateToState(TransformState transformState, float duration)
     {
         KillBodyTweens();
-        AnimateBody(this.Tweens.MoveBody(rigidbody, transformState.worldPosition, duration), animationEase, onAnimateToStateComplete);
+        AnimateBody(_tweens.MoveBody(rigidbody, transformState.worldPosition, duration), animationEase, onAnimateToStateComplete);
     }
 
     protected override void CancelActionAndGoBackToState(TransformState transformState)
     {
         base.CancelActionAndGoBackToState(transformState);
         KillBodyTweens();
-        AnimateBody(this.Tweens.MoveBody(rigidbody, transformState.worldPosition, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+        AnimateBody(_tweens.MoveBody(rigidbody, transformState.worldPosition, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
     }
 }

@@ -14,6 +14,7 @@ namespace Game.Puzzle;
 /// </summary>
 public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisionEnterHandler, ITriggerEnterHandler
 {
+
     /// <summary>What caused an action.</summary>
     public enum InputType
     {
@@ -96,7 +97,7 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
 
     private bool CollisionIsValid(Node go) => _mode == Mode.Collide && IsBall(go) && LayerIsValid(go);
 
-    private static bool LayerIsValid(Node go) => go.layer != go.scene.Runtime.Scenes.layers.NameToLayer(IgnoreTriggerLayer);
+    private static bool LayerIsValid(Node go) => go.layer != go.scene.manager.layers.NameToLayer(IgnoreTriggerLayer);
 
     private void InvokeTriggered(InputType inputType)
     {

@@ -22,6 +22,10 @@ namespace Game.Puzzle;
 /// </remarks>
 public class TriggerReact : Component, ICollisionEnterHandler
 {
+    [Inject] private FrameTasks _tasks = null!;
+    [Inject] private SceneManager _scenes = null!;
+    [Inject] private TweenManager _tweens = null!;
+
     public enum State
     {
         Idle = 0,
@@ -173,7 +177,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected virtual void CancelActionAndGoBackToState(TransformState transformState) => Fire(TriggerReactEvent.Type.StartCancel);
 
     /// <summary>Stops every tween of the body before a new one starts, so two never fight over its pose.</summary>
-    protected void KillBodyTweens() => this.Tweens.Kill(rigidbody);
+    protected void KillBodyTweens() => _tweens.Kill(rigidbody);
 
     /// <summary>Makes a physics-step tween of the body a block animation: its easing and its end.</summary>
     protected static Tweener<T> AnimateBody<T>(Tweener<T> tween, Ease ease, Action onComplete) where T : struct
@@ -209,15 +213,15 @@ public class TriggerReact : Component, ICollisionEnterHandler
         AnimateToState(nextTransformState, animationDuration);
     }
 
-    private void OnAnimateToStateComplete() => CompleteAfterPhysicsStep(_animationVersion).Forget(Runtime.Log);
+    private void OnAnimateToStateComplete() => CompleteAfterPhysicsStep(_animationVersion).Forget(log);
 
     // The body reaches the tween's last pose in the world step after the tween's last update.
     private async Task CompleteAfterPhysicsStep(int version)
     {
-        await Runtime.Tasks.NextPhysicsStep(destroyCancellationToken);
+        await _tasks.NextPhysicsStep(destroyCancellationToken);
         if (state is State.Idle or State.Cancel)
         {
-            Runtime.Log.Warning("State is cancel or idle on animation complete.");
+            log.Warning("State is cancel or idle on animation complete.");
             return;
         }
         if (version != _animationVersion) return;
@@ -243,7 +247,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     {
         get
         {
-            if (_detectionLayer == -2) _detectionLayer = Runtime.Scenes.layers.NameToLayer(MovableBlockCollisionDetectionLayer);
+            if (_detectionLayer == -2) _detectionLayer = _scenes.layers.NameToLayer(MovableBlockCollisionDetectionLayer);
             return _detectionLayer;
         }
     }
@@ -276,10 +280,10 @@ public class TriggerReact : Component, ICollisionEnterHandler
         switch (e.type)
         {
             case PauseGameEvent.Type.StartPause:
-                this.Tweens.Pause(body);
+                _tweens.Pause(body);
                 break;
             case PauseGameEvent.Type.EndPause:
-                this.Tweens.Play(body);
+                _tweens.Play(body);
                 break;
         }
     }

@@ -19,7 +19,7 @@ public sealed class BallRecordAndReplay : AbstractRecordAndReplay<BallFrameRecor
         if (_ballSound is null || _rigidbody is null || _meshRenderer is null)
         {
             // Without them the ball can be neither sampled nor restored: say so once instead of failing every frame.
-            Runtime.Log.Error($"The ball's recorder on {node.GetPath()} needs its _ballSound, _rigidbody and _meshRenderer");
+            log.Error($"The ball's recorder on {node.GetPath()} needs its _ballSound, _rigidbody and _meshRenderer");
             enabled = false;
         }
         base.Start();

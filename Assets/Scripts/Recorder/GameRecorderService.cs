@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Engine.Core;
 using Engine.Scenes;
 using Game.Level;
 using Game.Session;
@@ -14,6 +15,8 @@ namespace Game.Recorder;
 /// </summary>
 public sealed class GameRecorderService : Component
 {
+    [Inject] private Time _time = null!;
+
     public enum State
     {
         Idle = 0,
@@ -164,7 +167,7 @@ public sealed class GameRecorderService : Component
     // The clock: the frame's scaled step moves the playhead.
     protected override void Update()
     {
-        float deltaTime = Time.deltaTime;
+        float deltaTime = _time.deltaTime;
         if (_state == State.Idle || _pause) return;
         if (_state == State.Replaying)
         {

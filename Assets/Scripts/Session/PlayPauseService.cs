@@ -1,7 +1,9 @@
 using Engine.Composition;
+using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Scenes;
+using Engine.Tasks;
 using Game.Camera;
 using Game.Level;
 using Game.Puzzle;
@@ -14,6 +16,9 @@ namespace Game.Session;
 /// </summary>
 public sealed class PlayPauseService : Component
 {
+    [Inject] private FrameTasks _tasks = null!;
+    [Inject] private InputState _input = null!;
+
     private bool _canPauseGame;
     [Inject] private CinematicService _cinematicService = null!;
     [Inject] private CurrentLevelService _currentLevelService = null!;
@@ -21,7 +26,8 @@ public sealed class PlayPauseService : Component
     private bool _pause;
     [Inject] private SignalBus _signalBus = null!;
     private float _time;
-    private PhysicsModule? _physics;
+    [Inject] private PhysicsModule _physics = null!;
+    [Inject] private Time _clock = null!;
     private bool _subscribed;
 
     public bool pause
@@ -33,7 +39,7 @@ public sealed class PlayPauseService : Component
             // A pause asked outside play is ignored.
             if (value && !_canPauseGame) return;
             _pause = value;
-            if (_physics is not null) _physics.simulationMode = value ? SimulationMode.Manual : _initialSimulationMode;
+            _physics.simulationMode = value ? SimulationMode.Manual : _initialSimulationMode;
             _signalBus.Fire(new PauseGameEvent(value ? PauseGameEvent.Type.StartPause : PauseGameEvent.Type.EndPause));
         }
     }
@@ -53,11 +59,7 @@ public sealed class PlayPauseService : Component
     public float time => _time;
 
     // The earliest moment the component knows its runtime: the mode found then is the one a pause gives back.
-    protected override void Awake()
-    {
-        _physics = Runtime.Module<PhysicsModule>();
-        _initialSimulationMode = _physics.simulationMode;
-    }
+    protected override void Awake() => _initialSimulationMode = _physics.simulationMode;
 
     protected override void Start()
     {
@@ -80,8 +82,8 @@ public sealed class PlayPauseService : Component
 
     protected override void Update()
     {
-        if (!_pause) _time += Time.deltaTime;
-        var input = Runtime.Input;
+        if (!_pause) _time += _clock.deltaTime;
+        var input = _input;
         if ((input.GetKeyUp(Key.P) || input.GetMouseButtonUp(MouseButton.Right)) && input.touchCount == 0) TogglePause();
     }
 
@@ -92,7 +94,7 @@ public sealed class PlayPauseService : Component
     public async Task Delay(float delay, CancellationToken cancellationToken = default)
     {
         float end = _time + delay;
-        while (_time <= end) await Runtime.Tasks.NextFrame(cancellationToken);
+        while (_time <= end) await _tasks.NextFrame(cancellationToken);
     }
 
     // Every level state or cinematic change ends a pause, and pausing is allowed only while the player plays.

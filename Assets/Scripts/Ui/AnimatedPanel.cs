@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.Ui;
@@ -11,6 +12,9 @@ namespace Game.Ui;
 /// </summary>
 public sealed class AnimatedPanel : Component
 {
+    [Inject] private TweenManager _tweens = null!;
+    [Inject(Optional = true)] private UiModule? _ui = null;
+
     private float _animationDuration = 0.5f;
     private bool _hideOnAwake = true;
     private float _endY;
@@ -56,13 +60,13 @@ public sealed class AnimatedPanel : Component
 
     private void Slide(float y, bool instant)
     {
-        this.Tweens.Kill(this);
+        _tweens.Kill(this);
         if (instant)
         {
             SetY(y);
             return;
         }
-        this.Tweens.To(() => node.localPosition.Y, SetY, y, _animationDuration).SetEase(Ease.OutCubic).SetTarget(this);
+        _tweens.To(() => node.localPosition.Y, SetY, y, _animationDuration).SetEase(Ease.OutCubic).SetTarget(this);
     }
 
     private void SetY(float y)
@@ -71,5 +75,5 @@ public sealed class AnimatedPanel : Component
         node.localPosition = new Vector3(p.X, y, p.Z);
     }
 
-    private float ScreenHeight() => Runtime.TryModule<UiModule>()?.screenSize.Y ?? 1080f;
+    private float ScreenHeight() => _ui?.screenSize.Y ?? 1080f;
 }

@@ -17,6 +17,7 @@ public sealed class ChapterUi : BaseUiDocumentBehaviour
     private readonly CancellationTokenSource _tokenSource = new();
 
     [Inject] private GameSceneService _gameSceneService = null!;
+    [Inject] private FrameTasks _tasks = null!;
     [Inject] private GameSession _gameSession = null!;
 
     protected override void DocumentStarted(bool isLiveReload)
@@ -25,7 +26,7 @@ public sealed class ChapterUi : BaseUiDocumentBehaviour
         _chapterNumberLocalize ??= GetComponent<LocalizeElement>();
         _chapterNumberLocalize?.SetParameterValue("number", _gameSession.CurrentLevelChapterNumber().ToString(CultureInfo.InvariantCulture), true);
         Q<TextElement>("ChapterTitle")!.text = _gameSession.CurrentLevelChapter().ToString();
-        MenuWait.ThenNextScreen(this, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(Runtime.Log);
+        MenuWait.ThenNextScreen(this, _tasks, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(log);
     }
 
     private void Skip()

@@ -44,6 +44,6 @@ public sealed class ChooseModeUi : BaseUiDocumentBehaviour
         foreach (var signal in _clickSignals) signal.SignalButtonClicked();
 
         _gameSession.gameMode = ParseGameMode(element.viewDataKey);
-        _gameSceneService.StartNextLevelTransition().Forget(Runtime.Log);
+        _gameSceneService.StartNextLevelTransition().Forget(log);
     }
 }

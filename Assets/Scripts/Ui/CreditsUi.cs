@@ -20,14 +20,14 @@ public sealed class CreditsUi : BaseUiDocumentBehaviour
 
     protected override void DocumentStarted(bool isLiveReload)
     {
-        Q<Button>("HomeButton")!.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "home", p => p.GotoHome());
+        Q<Button>("HomeButton")!.clicked += () => MenuButtons.Present(_uiPresenter, log, "home", p => p.GotoHome());
         Q("Logo")!.RegisterCallback<ClickEvent>(_ => OnLogoClicked());
     }
 
     private void OnLogoClicked()
     {
         if (_counter++ != _unlockClicks - 1) return;
-        Runtime.Log.Info("Unlock all levels");
+        log.Info("Unlock all levels");
         _gameSession.MarkAllLevelsFinished();
     }
 }

@@ -18,9 +18,9 @@ public sealed class FinishUi : BaseUiDocumentBehaviour
 
     protected override void DocumentStarted(bool isLiveReload)
     {
-        Q<Button>("NextButton")!.clicked += () => _gameSceneService.StartNextLevelTransition().Forget(Runtime.Log);
-        Q<Button>("ShareFeedbackButton")!.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "feedback", p => p.OpenSocialNetwork("feedback"));
-        MenuButtons.ButtonInside(Q("JoinUsButton")!)!.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "join us", p => p.OpenSocialNetwork("linktree"));
+        Q<Button>("NextButton")!.clicked += () => _gameSceneService.StartNextLevelTransition().Forget(log);
+        Q<Button>("ShareFeedbackButton")!.clicked += () => MenuButtons.Present(_uiPresenter, log, "feedback", p => p.OpenSocialNetwork("feedback"));
+        MenuButtons.ButtonInside(Q("JoinUsButton")!)!.clicked += () => MenuButtons.Present(_uiPresenter, log, "join us", p => p.OpenSocialNetwork("linktree"));
         var thanks = Q<TextElementTranslated>("ThanksDescription")!;
         thanks.translationKey = CommonHelper.isDemo ? "This is the end demo" : "This is the end";
     }

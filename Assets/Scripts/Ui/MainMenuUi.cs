@@ -28,10 +28,10 @@ public sealed class MainMenuUi : BaseUiDocumentBehaviour
         // start and continue lead the same way: the routing goes on to the mode choice
         start.clicked += GotoNextScreen;
         resume.clicked += GotoNextScreen;
-        chooseLevel.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "choose level", p => p.GotoChooseLevel());
-        credits.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "credits", p => p.GotoCredits());
-        quit.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "quit", p => p.QuitGame());
-        joinUs.clicked += () => MenuButtons.Present(_uiPresenter, Runtime.Log, "join us", p => p.OpenSocialNetwork("linktree"));
+        chooseLevel.clicked += () => MenuButtons.Present(_uiPresenter, log, "choose level", p => p.GotoChooseLevel());
+        credits.clicked += () => MenuButtons.Present(_uiPresenter, log, "credits", p => p.GotoCredits());
+        quit.clicked += () => MenuButtons.Present(_uiPresenter, log, "quit", p => p.QuitGame());
+        joinUs.clicked += () => MenuButtons.Present(_uiPresenter, log, "join us", p => p.OpenSocialNetwork("linktree"));
 
         bool firstGame = _gameSession.IsFirstGame();
         start.SetDisplay(firstGame);
@@ -40,5 +40,5 @@ public sealed class MainMenuUi : BaseUiDocumentBehaviour
         credits.SetDisplay(!firstGame);
     }
 
-    private void GotoNextScreen() => _gameSceneService.StartNextLevelTransition().Forget(Runtime.Log);
+    private void GotoNextScreen() => _gameSceneService.StartNextLevelTransition().Forget(log);
 }

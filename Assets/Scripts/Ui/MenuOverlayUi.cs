@@ -9,6 +9,8 @@ namespace Game.Ui;
 /// <summary>The overlay of the menu screens: a home button (and the volume slider of the level menus), over the screen's own document.</summary>
 public sealed class MenuOverlayUi : BaseUiDocumentBehaviour, IParentUi
 {
+    [Inject] private FrameTasks _tasks = null!;
+
     private string _additionalClass = "";
 
     [Inject(Optional = true)] private ILevelUiPresenter? _presenter = null;
@@ -18,13 +20,13 @@ public sealed class MenuOverlayUi : BaseUiDocumentBehaviour, IParentUi
     protected override void DocumentStarted(bool isLiveReload)
     {
         if (isLiveReload) SetUp();
-        else SetUpNextFrame().Forget(Runtime.Log);
+        else SetUpNextFrame().Forget(log);
     }
 
     private async Task SetUpNextFrame()
     {
         // the screen's own document starts first
-        await Runtime.Tasks.NextFrame(destroyCancellationToken);
+        await _tasks.NextFrame(destroyCancellationToken);
         SetUp();
     }
 
@@ -32,7 +34,7 @@ public sealed class MenuOverlayUi : BaseUiDocumentBehaviour, IParentUi
     {
         if (root == null) return;
         root.AddToClassList(_additionalClass);
-        Q<Button>("HomeButton")!.clicked += () => MenuButtons.Present(_presenter, Runtime.Log, "home", p => p.GotoHome());
+        Q<Button>("HomeButton")!.clicked += () => MenuButtons.Present(_presenter, log, "home", p => p.GotoHome());
         ResetUi();
     }
 

@@ -13,11 +13,12 @@ public sealed class NotEnoughMedals : BaseUiDocumentBehaviour
     private readonly CancellationTokenSource _tokenSource = new();
 
     [Inject] private GameSceneService _gameSceneService = null!;
+    [Inject] private FrameTasks _tasks = null!;
 
     protected override void DocumentStarted(bool isLiveReload)
     {
         Q("MainContainer")!.RegisterCallback<ClickEvent>(_ => Skip());
-        MenuWait.ThenNextScreen(this, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(Runtime.Log);
+        MenuWait.ThenNextScreen(this, _tasks, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(log);
     }
 
     private void Skip()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Composition;
 using Engine.Scenes;
 using Engine.Ui;
 
@@ -7,6 +8,8 @@ namespace Game.Ui;
 /// <summary>Makes the UI panel follow the screen: designed for a reference resolution, scaled between its width and height.</summary>
 public sealed class PanelScaleSettings : Component
 {
+    [Inject] private UiModule _ui = null!;
+
     private string _panelSettings = UiModule.defaultPanelSettings;
     private float _referenceWidth = 1920;
     private float _referenceHeight = 1080;
@@ -14,7 +17,7 @@ public sealed class PanelScaleSettings : Component
 
     protected override void Awake()
     {
-        var settings = Runtime.Module<UiModule>().GetPanelSettings(_panelSettings);
+        var settings = _ui.GetPanelSettings(_panelSettings);
         var reference = new Vector2(_referenceWidth, _referenceHeight);
         // the settings are shared: write only on a change, so other screens' panels do not restyle for nothing
         if (settings.scaleMode == PanelScaleMode.ScaleWithScreenSize && settings.referenceResolution == reference && settings.match == _match) return;

@@ -17,7 +17,7 @@ public sealed class SocialNetworksUi : BaseUiDocumentBehaviour
         foreach (var button in GetButtonsWithClass(buttonClass))
         {
             string network = button.viewDataKey ?? "";
-            button.clicked += () => MenuButtons.Present(_presenter, Runtime.Log, network, p => p.OpenSocialNetwork(network));
+            button.clicked += () => MenuButtons.Present(_presenter, log, network, p => p.OpenSocialNetwork(network));
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class StyleSheetDeviceDetector : DeviceScreenSizeDetector
 
     protected override void OnScreenSizeTypeChanged(ScreenSizeType screenSizeType)
     {
-        Runtime.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Device is {0}", screenSizeType));
+        log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Device is {0}", screenSizeType));
         _screenSizeType = screenSizeType;
         UpdateRootClasses();
     }

@@ -37,7 +37,7 @@ public sealed class StyleSheetLanguageDetector : LanguageDetector
 
     protected override void OnLanguageChanged(string newLanguage)
     {
-        Runtime.Log.Info("Language is " + newLanguage);
+        log.Info("Language is " + newLanguage);
         _languageClass = classPrefix + newLanguage.ToSlug(toLower: true, StringExtension.SlugPattern.DefaultReplaceSlash);
         UpdateRootClasses();
     }

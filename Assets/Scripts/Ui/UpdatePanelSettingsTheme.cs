@@ -14,6 +14,8 @@ namespace Game.Ui;
 /// </summary>
 public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
 {
+    [Inject] private UiModule _ui = null!;
+
     public enum GetThemeFrom
     {
         Session = 0,
@@ -63,7 +65,7 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
         if (e.type == SceneTransitionAnimatorEvent.Type.StartShowScene) UpdateTheme();
     }
 
-    public void UpdateTheme() => SetTheme(GetThemeName()).Forget(Runtime.Log);
+    public void UpdateTheme() => SetTheme(GetThemeName()).Forget(log);
 
     public string GetThemeName()
     {
@@ -74,24 +76,24 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
 
     public Task SetTheme(string themeName)
     {
-        var ui = Runtime.Module<UiModule>();
+        var ui = _ui;
         // sheets are read once and kept, so the load is quick enough to finish in the frame
         var sheet = ui.assets.LoadThemeStyleSheet("UiThemes/" + themeName + "Theme");
         if (sheet == null)
         {
-            Runtime.Log.Error("Theme " + themeName + " not found");
+            log.Error("Theme " + themeName + " not found");
             return Task.CompletedTask;
         }
-        Runtime.Log.Info("Set theme " + themeName);
+        log.Info("Set theme " + themeName);
         ui.GetPanelSettings(document?.panelSettings ?? UiModule.defaultPanelSettings).themeStyleSheet = sheet;
         root?.MarkDirtyRepaint();
         return Task.CompletedTask;
     }
 
     // development commands
-    public void TestMoon() => SetTheme(nameof(Theme.Moon)).Forget(Runtime.Log);
-    public void TestStar() => SetTheme(nameof(Theme.Star)).Forget(Runtime.Log);
-    public void TestSky() => SetTheme(nameof(Theme.Sky)).Forget(Runtime.Log);
-    public void TestSun() => SetTheme(nameof(Theme.Sun)).Forget(Runtime.Log);
-    public void TestWhite() => SetTheme(nameof(Theme.White)).Forget(Runtime.Log);
+    public void TestMoon() => SetTheme(nameof(Theme.Moon)).Forget(log);
+    public void TestStar() => SetTheme(nameof(Theme.Star)).Forget(log);
+    public void TestSky() => SetTheme(nameof(Theme.Sky)).Forget(log);
+    public void TestSun() => SetTheme(nameof(Theme.Sun)).Forget(log);
+    public void TestWhite() => SetTheme(nameof(Theme.White)).Forget(log);
 }

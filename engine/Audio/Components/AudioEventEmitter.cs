@@ -95,7 +95,7 @@ public class AudioEventEmitter : Component
     {
         if (!_systemLookedUp)
         {
-            _system = Runtime.TryModule<AudioModule>()?.system;
+            _system = services.TryGet<AudioModule>()?.system;
             _systemLookedUp = true;
         }
         return _system is { isDisposed: false } ? _system : null;

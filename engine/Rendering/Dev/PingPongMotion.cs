@@ -21,7 +21,7 @@ public sealed class PingPongMotion : Component
     protected internal override void Update()
     {
         if (!(period > 0)) return;
-        float t = (Time.time / period + phase * 2f) % 2f;
+        float t = (services.time.time / period + phase * 2f) % 2f;
         float k = t < 1f ? t : 2f - t;
         k = k * k * (3f - 2f * k);
         node.localPosition = _start + offset * k;

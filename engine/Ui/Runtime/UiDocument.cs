@@ -86,10 +86,10 @@ public sealed class UiDocument : Component
     private void Build()
     {
         if (_view != null || destroyedOrDisabled) return;
-        var module = Runtime.TryModule<UiModule>();
+        var module = services.TryGet<UiModule>();
         if (module == null)
         {
-            Runtime.Log.Error("UiDocument on " + node.name + " needs the UI module");
+            log.Error("UiDocument on " + node.name + " needs the UI module");
             return;
         }
         if (_asset == null)
@@ -101,7 +101,7 @@ public sealed class UiDocument : Component
             }
             catch (UiDocumentException e)
             {
-                Runtime.Log.Error(e.Message);
+                log.Error(e.Message);
                 return;
             }
         }

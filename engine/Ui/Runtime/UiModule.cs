@@ -1,18 +1,19 @@
 using System.Numerics;
+using Engine.Application;
 using Engine.Core;
 using Engine.Input;
 
 namespace Engine.Ui;
 
 /// <summary>
-/// The UI facility of a runtime: the asset loader, one panel per panel settings name, and the UI phase of the frame
+/// The UI facility of a services: the asset loader, one panel per panel settings name, and the UI phase of the frame
 /// (live reload, the frame's pointer input, then each panel's update). Its log goes to the runtime's log.
 /// </summary>
 public sealed class UiModule : IEngineModule
 {
     public const string defaultPanelSettings = "Default";
 
-    private EngineRuntime? _runtime;
+    private EngineServices? _services;
     private readonly Dictionary<string, UiPanelSettings> _settings = new(StringComparer.Ordinal);
     private readonly List<UiPanel> _panels = new();
     private IFontMetrics _fontMetrics = HeadlessFontMetrics.instance;
@@ -41,10 +42,10 @@ public sealed class UiModule : IEngineModule
 
     public Vector2 screenSize => _screenSize;
 
-    public void Attach(EngineRuntime runtime)
+    public void Attach(EngineServices services)
     {
-        _runtime = runtime;
-        var engineLog = runtime.Log;
+        _services = services;
+        var engineLog = services.log;
         log.sink = (level, message) =>
         {
             switch (level)
@@ -54,8 +55,8 @@ public sealed class UiModule : IEngineModule
                 default: engineLog.Info(message); break;
             }
         };
-        assets = new UiAssets(runtime.Content.Directory, log);
-        runtime.Loop.Register(FramePhase.Ui, Update);
+        assets = new UiAssets(services.Get<ContentRoot>().Directory, log);
+        services.loop.Register(FramePhase.Ui, Update);
     }
 
     /// <summary>The window's size in pixels (the backend reports it when it changes).</summary>
@@ -95,10 +96,10 @@ public sealed class UiModule : IEngineModule
 
     private void Update()
     {
-        var runtime = _runtime!;
-        float dt = runtime.Time.unscaledDeltaTime;
+        var services = _services!;
+        float dt = services.time.unscaledDeltaTime;
         assets.Update(dt);
-        if (feedInput) FeedInput(runtime.Input);
+        if (feedInput) FeedInput(services.Get<InputState>());
         for (int i = 0; i < _panels.Count; i++) _panels[i].Update(dt);
     }
 

@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Audio.Components;
 using Engine.Audio.Output;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Tests.Support;
 
 namespace Engine.Tests.Audio;

@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Composition;
+using Engine.Core;
 
 namespace Engine.Tests.Composition;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
@@ -15,7 +16,7 @@ public class DeterminismTests
 
         protected internal override void FixedUpdate()
         {
-            _t += Time.deltaTime;
+            _t += services.time.deltaTime;
             var p = body!.position;
             body.MovePosition(new Vector3(p.X, p.Y, 2f * MathF.Sin(_t * speed)));
             body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, _t));

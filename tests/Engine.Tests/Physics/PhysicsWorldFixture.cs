@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tests.Support;

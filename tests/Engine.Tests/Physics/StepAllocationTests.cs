@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
@@ -15,7 +16,7 @@ public class StepAllocationTests
 
         protected internal override void FixedUpdate()
         {
-            _t += Time.deltaTime;
+            _t += services.time.deltaTime;
             var p = body!.position;
             body.MovePosition(new Vector3(p.X, p.Y, 1.5f * MathF.Sin(_t * 2f + phase)));
             body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * MathF.Sin(_t)));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
 
@@ -13,7 +14,7 @@ public class InjectedInputTests
 
         protected internal override void Update()
         {
-            var i = Runtime.Input;
+            var i = services.Get<InputState>();
             var parts = new List<string>();
             if (i.GetMouseButtonDown(MouseButton.Left)) parts.Add("leftDown");
             if (i.GetMouseButton(MouseButton.Left)) parts.Add("leftHeld");

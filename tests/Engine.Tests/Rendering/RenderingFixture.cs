@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tests.Support;

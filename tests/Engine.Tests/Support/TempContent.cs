@@ -1,5 +1,6 @@
 using Engine.Composition;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Tests.Support;
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Tests.Support;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
 using Engine.Tests.Support;
 using Engine.Ui;
@@ -62,7 +63,7 @@ public class UiDocumentComponentTests
         var document = rt.Scenes.CreateNode("Hud").AddComponent<UiDocument>();
         document.documentPath = "Ui/Nothing";
         Assert.Null(document.rootVisualElement);
-        Assert.True(rt.Log.Contains("Ui/Nothing.uxml:0: file not found", Engine.Application.LogLevel.Error));
+        Assert.True(rt.Log.Contains("Ui/Nothing.uxml:0: file not found", Engine.Core.LogLevel.Error));
     }
 
     [Fact]
@@ -73,6 +74,6 @@ public class UiDocumentComponentTests
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new UiModule());
         rt.Scenes.CreateNode("Menu").AddComponent<UiDocument>().documentPath = "Ui/Menu";
-        Assert.True(rt.Log.Contains("Ui/Menu.uss:2: bad value 'lots' for 'width'", Engine.Application.LogLevel.Warning));
+        Assert.True(rt.Log.Contains("Ui/Menu.uss:2: bad value 'lots' for 'width'", Engine.Core.LogLevel.Warning));
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Application;
 using Engine.Audio.Components;
 using Engine.Audio.Output;
+using Engine.Core;
 using Game.Audio;
 using Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Audio.Output;
+using Engine.Core;
 using Game.Audio;
 using Game.Booster;
 using Game.Common;

@@ -1,6 +1,7 @@
 using Engine.Application;
 using Engine.Audio;
 using Engine.Audio.Output;
+using Engine.Core;
 using Game.Tests.Support;
 using Rollway;
 using Rollway.Replay;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering;
 using Game.Level;
 using Game.Tests.LevelRun;

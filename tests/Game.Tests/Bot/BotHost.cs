@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Game.Bot;
 using Game.Session;
 using Game.Tests.Support;

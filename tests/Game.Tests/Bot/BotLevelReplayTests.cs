@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Game.Bot;
 using Game.Level;
 using Game.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine.Application;
+using Engine.Core;
 using Engine.Input;
 using Game.Bot;
 using Game.Level;

@@ -1,3 +1,5 @@
+using Engine.Composition;
+using Engine.Core;
 using Game.Bot;
 using Game.Puzzle;
 
@@ -6,6 +8,8 @@ namespace Game.Tests.Bot;
 /// <summary>A recordable node for the tests: <see cref="Press"/> is an input the bot notes; replays are written down.</summary>
 public sealed class ProbeRecordable : RecordableBase
 {
+    [Inject] private Time _time = null!;
+
     /// <summary>(frame, input type) of each replayed input.</summary>
     public List<(int frame, Trigger.InputType inputType)> replayed = [];
 
@@ -17,7 +21,7 @@ public sealed class ProbeRecordable : RecordableBase
     public override void Replay(Trigger.InputType inputType)
     {
         if (fail) throw new InvalidOperationException("the probe was told to fail");
-        replayed.Add((Time.frameCount, inputType));
+        replayed.Add((_time.frameCount, inputType));
         node.scene.FindComponent<ProbeLevel>()?.OnInput();
     }
 }

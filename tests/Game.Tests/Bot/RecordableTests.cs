@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Ball;

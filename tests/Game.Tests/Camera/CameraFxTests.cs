@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering;
 using Game.Camera;
 using Game.Puzzle;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Application;
+using Engine.Core;
 using Game.Camera;
 
 namespace Game.Tests.Camera;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine;
 using Engine.Application;
 using Game.Level;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Booster;
 using Game.Puzzle;
@@ -15,7 +16,7 @@ public class SignalTests
     [Fact]
     public void A_copied_trigger_reaction_keeps_everything_but_the_replay_flag()
     {
-        using var rt = new Engine.Core.EngineRuntime(new Engine.Core.EngineOptions { contentDirectory = Support.TempAssets.RealAssetsDirectory, dataDirectory = Path.GetTempPath() });
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = Support.TempAssets.RealAssetsDirectory, dataDirectory = Path.GetTempPath() });
         var block = rt.Scenes.CreateNode("block");
         var original = new TriggerReactEvent(block, TriggerReactEvent.Type.ActionComplete, TriggerReactEvent.SubType.SlowRotate, Trigger.InputType.BotReplay, 42);
         Assert.False(original.isReplay);

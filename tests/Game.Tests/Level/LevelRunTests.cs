@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Game.Common;
 using Game.Level;
 using Game.Recorder;
@@ -184,7 +185,7 @@ public class LevelRunTests
         host.RunFrames(10);
 
         Assert.Equal(LevelState.State.BallEntry, host.Resolve<CurrentLevelService>().currentState);
-        Assert.True(host.LogContains("No ball in level " + LevelCourse.LevelName, Engine.Application.LogLevel.Warning));
+        Assert.True(host.LogContains("No ball in level " + LevelCourse.LevelName, Engine.Core.LogLevel.Warning));
     }
 
     [Fact]

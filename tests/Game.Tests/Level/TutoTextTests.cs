@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Game.Tests.LevelRun;

@@ -1,4 +1,6 @@
+using Engine.Composition;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -14,6 +16,7 @@ public sealed class DeviceFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Assets", "Scenes"));
         Runtime = new EngineRuntime(new EngineOptions { contentDirectory = Path.Combine(_root, "Assets"), dataDirectory = Path.Combine(_root, "Data") });
         Rendering = new RenderingModule();
+        Runtime.AddModule(new CompositionModule());
         Runtime.AddModule(Rendering);
     }
 

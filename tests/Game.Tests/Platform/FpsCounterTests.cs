@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using Kestrelworks.Performance;
 

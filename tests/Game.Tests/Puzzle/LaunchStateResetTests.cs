@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Application;
+using Engine.Core;
 using Game.Level;
 using Game.Puzzle;
 using static Game.Tests.PuzzleElements.PuzzleCourse;

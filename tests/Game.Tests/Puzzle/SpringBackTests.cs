@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.Application;
 using Game.Puzzle;
 using static Game.Tests.PuzzleElements.PuzzleCourse;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.Audio;
 using Engine.Audio.Components;
 using Engine.Physics;
@@ -48,7 +50,9 @@ public class BallRecordAndReplayTests
         levelNode.SetActive(false);
         var level = levelNode.AddComponent<LevelState>();
 
+        // built asleep and wired by hand: the common scope binds no level state
         var node = scenes.CreateNode("Ball", scene);
+        node.SetActive(false);
         node.AddComponent<SphereCollider>();
         var body = node.AddComponent<Rigidbody>();
         body.useGravity = false;
@@ -57,14 +61,14 @@ public class BallRecordAndReplayTests
         var emitter = node.AddComponent<AudioEventEmitter>();
         emitter.eventPath = "event:/Ball/Rolling";
         var sound = node.AddComponent<BallSound>();
+        r.Host.Composition.common!.Inject(sound, level);
         if (setParameterId) Set(sound, "_speedNormalizedId", BallSpeed);
-        Set(sound, "_levelState", level);
-        Set(sound, "_gameRecorderService", r.Recorder);
         var recorder = node.AddComponent<BallRecordAndReplay>();
         Set(recorder, "_ballSound", sound);
         Set(recorder, "_rigidbody", body);
         Set(recorder, "_meshRenderer", renderer);
         r.Host.Composition.common!.Inject(recorder);
+        node.SetActive(true);
         r.RunFrames(1);
         return new Ball { node = node, body = body, renderer = renderer, emitter = emitter, sound = sound, recorder = recorder, level = level };
     }
@@ -110,7 +114,7 @@ public class BallRecordAndReplayTests
         r.Enter(LevelState.State.BallMoving);
         r.RunFrames(5);
 
-        Assert.Single(r.Host.LogLines(Engine.Application.LogLevel.Error), l => l.Contains("_ballSound, _rigidbody and _meshRenderer", StringComparison.Ordinal));
+        Assert.Single(r.Host.LogLines(Engine.Core.LogLevel.Error), l => l.Contains("_ballSound, _rigidbody and _meshRenderer", StringComparison.Ordinal));
         Assert.False(recorder.enabled);
     }
 

@@ -1,3 +1,5 @@
+using Engine.Composition;
+using Engine.Core;
 using Game.Recorder;
 
 namespace Game.Tests.Recorder;
@@ -5,6 +7,8 @@ namespace Game.Tests.Recorder;
 /// <summary>A recorded node whose records the test writes by hand; it notes what the replay restores and re-fires, frame by frame.</summary>
 public sealed class ProbeRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
 {
+    [Inject] private Time _time = null!;
+
     /// <summary>(frame, index of the record) for each restore.</summary>
     public List<(int frame, int index)> restored = [];
 
@@ -28,7 +32,7 @@ public sealed class ProbeRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
     {
     }
 
-    protected override void Restore(FrameRecord record) => restored.Add((Time.frameCount, _records.IndexOf(record)));
+    protected override void Restore(FrameRecord record) => restored.Add((_time.frameCount, _records.IndexOf(record)));
 
-    protected override void ReplayProcessEvent(FrameRecord currentRecord) => processed.Add((Time.frameCount, _records.IndexOf(currentRecord)));
+    protected override void ReplayProcessEvent(FrameRecord currentRecord) => processed.Add((_time.frameCount, _records.IndexOf(currentRecord)));
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Common;
 using Game.Level;
 using Game.Session;
@@ -86,7 +87,7 @@ public class GameSessionTests
         c.Bus.Fire(new WinLevelEvent(LevelMedal.Silver));
 
         Assert.True(c.Log.Contains("Game data are saved"));
-        var reread = new Game.SaveSystem.GameSaveService(c.Store, new Engine.Application.Log());
+        var reread = new Game.SaveSystem.GameSaveService(c.Store, new Engine.Core.Log());
         Assert.Equal(LevelMedal.Silver, reread.GetLevelMedal("B"));
         Assert.True(reread.LevelIsFinished("B", GameMode.Competitive));
         Assert.Equal("B", reread.gameData.lastPlayedLevelId);

@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Game.Settings;
 using Tests.Scripts.Catalog;
 using static Game.Tests.Support.TestCatalog;

@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Engine.Localization;
 using Game.Common;
 using Game.Settings;

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Audio.Output;
 using Engine.Composition;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Level;
 using Rollway;

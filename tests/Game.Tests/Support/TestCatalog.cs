@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Storage;
 using Game.Common;
 using Game.Level;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Tests.Support;
 using Kestrelworks.Common;
@@ -25,7 +26,7 @@ public class ComponentLookupTests
     public void A_lazy_look_up_finds_the_sibling_once_and_keeps_it_after_the_sibling_goes()
     {
         using var assets = TempAssets.Empty();
-        using var rt = new Engine.Core.EngineRuntime(new Engine.Core.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
         var node = rt.Scenes.CreateNode("n");
         var owner = node.AddComponent<Owner>();
         Assert.Null(owner.Lookup());
@@ -43,7 +44,7 @@ public class ComponentLookupTests
     public void The_create_if_missing_look_up_adds_one_component_only()
     {
         using var assets = TempAssets.Empty();
-        using var rt = new Engine.Core.EngineRuntime(new Engine.Core.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
         var node = rt.Scenes.CreateNode("n");
         var owner = node.AddComponent<Owner>();
 
@@ -59,7 +60,7 @@ public class ComponentLookupTests
     public void The_children_look_up_goes_depth_first_and_sees_inactive_nodes_only_when_asked(bool includeInactive, string expected)
     {
         using var assets = TempAssets.Empty();
-        using var rt = new Engine.Core.EngineRuntime(new Engine.Core.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
         var root = rt.Scenes.CreateNode("root");
         var owner = root.AddComponent<Owner>();
         var hidden = rt.Scenes.CreateNode("hidden", parent: root);
@@ -76,7 +77,7 @@ public class ComponentLookupTests
         using var assets = TempAssets.Empty()
             .Write("Scenes/A.scene", """{ "nodes": [ { "name": "a1", "components": [ { "type": "Probe" } ], "children": [ { "name": "a1c", "components": [ { "type": "Probe" } ] } ] }, { "name": "a2", "active": false, "components": [ { "type": "Probe" } ] } ] }""")
             .Write("Scenes/B.scene", """{ "nodes": [ { "name": "b1", "components": [ { "type": "Probe" } ] } ] }""");
-        using var rt = new Engine.Core.EngineRuntime(new Engine.Core.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
         rt.Scenes.LoadScene("Scenes/A");
         rt.Scenes.LoadScene("Scenes/B");
         var owner = rt.Scenes.CreateNode("owner", rt.Scenes.GetSceneByPath("Scenes/B")).AddComponent<Owner>();

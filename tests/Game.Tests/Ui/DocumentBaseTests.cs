@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Engine.Input;
 using Engine.Ui;
 using Kestrelworks.Ui;

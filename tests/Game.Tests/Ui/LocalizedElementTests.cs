@@ -21,7 +21,7 @@ public class LocalizedElementTests
         </UiDocument>
         """;
 
-    private static (Engine.Core.EngineRuntime rt, LocalizeElement localize) Localized(UiContent content, string term = "Chapter", string className = "chapter", string elementName = "")
+    private static (Engine.Hosting.EngineRuntime rt, LocalizeElement localize) Localized(UiContent content, string term = "Chapter", string className = "chapter", string elementName = "")
     {
         content.Write("Ui/Labels.uxml", Labels);
         var rt = content.Runtime();
@@ -158,7 +158,7 @@ public class LocalizedElementTests
         using var content = new UiContent();
         content.Write("Ui/Translated.uxml", Translated);
         using var rt = content.Runtime();
-        UiLocalization.Register(rt);
+        UiLocalization.Register(rt.SynchronizationContext, rt.Localization);
         rt.Localization.currentLanguage = "fr";
         var asset = rt.Module<UiModule>().assets.LoadDocument("Ui/Translated");
         TemplateContainer? tree = null;

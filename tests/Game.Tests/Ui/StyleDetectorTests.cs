@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Ui;
 using Game.Tests.Support;
 using Game.Ui;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.Application;
 using Engine.Tweening;
 using Engine.Ui;
@@ -16,7 +18,7 @@ public class StyleTweenTests
         </UiDocument>
         """;
 
-    private static (Engine.Core.EngineRuntime rt, VisualElement box) Setup(UiContent content)
+    private static (Engine.Hosting.EngineRuntime rt, VisualElement box) Setup(UiContent content)
     {
         content.Write("Ui/Box.uxml", Box).Write("Ui/Box.uss", ".box { width: 10px; height: 10px; scale: 1.5; opacity: 0.5; color: #ff0000; }");
         var rt = content.Runtime();

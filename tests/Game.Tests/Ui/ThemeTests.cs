@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Core;
 using Engine.Ui;
 using Game.Session;
 using Game.Tests.Support;

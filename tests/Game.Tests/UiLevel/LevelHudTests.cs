@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Camera;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Composition;
 using Engine.Ui;
 using Game.Audio;
@@ -60,7 +61,9 @@ public class LevelUiPresenterTests
         Assert.False(presenter.UserIsPlaying());
 
         // a state machine that has not started yet reports neither
-        var fresh = hud.Game.Runtime.Scenes.CreateNode("Other").AddComponent<LevelState>();
+        var sleeping = hud.Game.Runtime.Scenes.CreateNode("Other");
+        sleeping.SetActive(false);
+        var fresh = sleeping.AddComponent<LevelState>();
         hud.Fire(new LevelStateEvent(fresh, LevelState.State.Unknown));
         Assert.False(presenter.LevelIsInitializing());
 

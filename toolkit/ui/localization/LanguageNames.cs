@@ -18,10 +18,10 @@ public static class LanguageNames
     private static readonly ConditionalWeakTable<ContentRoot, Names> _cache = new();
 
     /// <summary>The name of the runtime's current language; its code when its table gives no name.</summary>
-    public static string CurrentName(EngineRuntime runtime)
+    public static string CurrentName(ContentRoot content, LocalizationManager localization)
     {
-        var names = _cache.GetValue(runtime.Content, Load);
-        string code = runtime.Localization.currentLanguage;
+        var names = _cache.GetValue(content, Load);
+        string code = localization.currentLanguage;
         // the same language every frame: answer without a look-up
         if (ReferenceEquals(code, names.lastCode) || code == names.lastCode) return names.lastName;
         names.lastCode = code;

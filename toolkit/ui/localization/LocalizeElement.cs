@@ -1,3 +1,5 @@
+using Engine.Composition;
+using Engine.Localization;
 using Engine.Ui;
 
 namespace Kestrelworks.Ui.Localization;
@@ -9,6 +11,8 @@ namespace Kestrelworks.Ui.Localization;
 /// </summary>
 public class LocalizeElement : BaseUiDocumentBehaviour
 {
+    [Inject] private LocalizationManager _localization = null!;
+
     private string _elementName = "";
     private string _className = "";
     private string _term = "";
@@ -82,7 +86,7 @@ public class LocalizeElement : BaseUiDocumentBehaviour
         // a component names its targets by name or by class
         if (string.IsNullOrEmpty(_term) || (string.IsNullOrEmpty(_className) && string.IsNullOrEmpty(_elementName))) return;
         if (root == null) return;
-        if (!UiLocalization.TryTranslate(Runtime.Localization, _term, localizationParamsManager.parameters, localizeParameters: true, out string text))
+        if (!UiLocalization.TryTranslate(_localization, _term, localizationParamsManager.parameters, localizeParameters: true, out string text))
             return;
         foreach (var element in targetElements) element.text = text;
     }

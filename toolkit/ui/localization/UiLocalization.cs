@@ -16,10 +16,12 @@ public static class UiLocalization
 {
     private static readonly ConditionalWeakTable<SynchronizationContext, LocalizationManager> _byContext = new();
 
-    public static void Register(EngineRuntime runtime)
+    /// <summary>Elements built while <paramref name="context"/> runs (a runtime's frame) use <paramref name="localization"/>.</summary>
+    public static void Register(SynchronizationContext context, LocalizationManager localization)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        _byContext.AddOrUpdate(runtime.SynchronizationContext, runtime.Localization);
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(localization);
+        _byContext.AddOrUpdate(context, localization);
     }
 
     /// <summary>The localization of the runtime whose frame is running on this thread; none elsewhere.</summary>

@@ -1,3 +1,4 @@
+using Engine.Composition;
 using Engine.Tasks;
 
 namespace Game.Ui.Level;
@@ -5,6 +6,8 @@ namespace Game.Ui.Level;
 /// <summary>The cinematic bars: a class on the HUD's root, with or without its animation, after an optional wait.</summary>
 public sealed class LevelLetterboxing : ChildLevelUi
 {
+    [Inject] private FrameTasks _tasks = null!;
+
     private const string _cinematicClass = "cinematic";
     private const string _noAnimateClass = "cinematic--no-animate";
 
@@ -24,7 +27,7 @@ public sealed class LevelLetterboxing : ChildLevelUi
         root.EnableInClassList(_noAnimateClass, !animate);
         if (delay > 0f)
         {
-            await Runtime.Tasks.Delay(delay, ignoreTimeScale: false, destroyCancellationToken);
+            await _tasks.Delay(delay, ignoreTimeScale: false, destroyCancellationToken);
             root = parentRoot;
         }
         root.EnableInClassList(_cinematicClass, show);

@@ -47,7 +47,7 @@ public sealed class LevelMenuUi : ChildLevelUi
                 presenter.QuitGame();
                 break;
             default:
-                Runtime.Log.Warning("Unsupported menu item action " + item.viewDataKey);
+                log.Warning("Unsupported menu item action " + item.viewDataKey);
                 break;
         }
     }

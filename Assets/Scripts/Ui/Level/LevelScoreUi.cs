@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Composition;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
@@ -18,6 +19,10 @@ namespace Game.Ui.Level;
 /// </summary>
 public sealed class LevelScoreUi : ChildLevelUi
 {
+    [Inject] private TweenManager _tweens = null!;
+    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject] private UiModule _ui = null!;
+
     public const string ScoreAreaClass = "score-area";
     public const string ScoreAreaHiddenClass = "score-area--hidden";
     public const string ItemContainerClass = "score-bar__score-item-container";
@@ -86,7 +91,7 @@ public sealed class LevelScoreUi : ChildLevelUi
     {
         var label = ScoreLabel();
         if (label is null) return;
-        var tweens = Runtime.Tweens;
+        var tweens = _tweens;
         tweens.KillTweens(label);
         label.SetStyleScale(Vector3.One);
         var sequence = tweens.Sequence();
@@ -112,7 +117,7 @@ public sealed class LevelScoreUi : ChildLevelUi
         var container = Element("ScoreItemContainer", ref _scoreItemContainer);
         var bounds = container.worldBound;
         if (container.panel is { } panel) bounds = panel.PanelToScreen(bounds);
-        var camera = Runtime.TryModule<RenderingModule>()?.mainCamera;
+        var camera = _rendering?.mainCamera;
         if (camera is null) return Vector3.Zero;
         // screen points run from the top-left corner, as the UI's do
         var screen = new Vector3(bounds.x + bounds.width / 2f, bounds.y + bounds.height / 2f, endPointDistanceFromCamera);
@@ -175,7 +180,7 @@ public sealed class LevelScoreUi : ChildLevelUi
 
     private void AnimateItem(VisualElement item)
     {
-        var tweens = Runtime.Tweens;
+        var tweens = _tweens;
         if (item.Q("DotEffect") is { } dot)
         {
             tweens.KillTweens(dot);
@@ -228,7 +233,7 @@ public sealed class LevelScoreUi : ChildLevelUi
             ?? throw new InvalidOperationException("LevelScoreUi: the document has no element with the class " + ItemContainerClass);
 
     private UiDocumentAsset ItemTemplate() =>
-        _itemTemplate ??= Runtime.Module<UiModule>().assets.LoadDocument(_scoreItemTemplate);
+        _itemTemplate ??= _ui.assets.LoadDocument(_scoreItemTemplate);
 
     private TextElement? ScoreLabel()
     {

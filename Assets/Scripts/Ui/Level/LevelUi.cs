@@ -18,6 +18,8 @@ namespace Game.Ui.Level;
 /// </summary>
 public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 {
+    [Inject] private FrameTasks _tasks = null!;
+
     private const string _nextLevelButtonVisibleClass = "next-level-button--visible";
     private const string _clickedClass = "clicked";
     private const int _readyNoticeFrames = 2;
@@ -58,7 +60,7 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
     private TextElement levelCounter => Required(CacheQ("LevelCounter", ref _levelCounter), "LevelCounter");
     private TextElement levelTitle => Required(CacheQ("LevelTitle", ref _levelTitle), "LevelTitle");
 
-    protected override void DocumentStarted(bool isLiveReload) => InitAllUis(isLiveReload).Forget(Runtime.Log);
+    protected override void DocumentStarted(bool isLiveReload) => InitAllUis(isLiveReload).Forget(log);
 
     protected override void OnDestroy()
     {
@@ -81,7 +83,7 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
         if (!isLiveReload)
         {
             // the sub-screens on this node start in the same frame; they are all started one frame later
-            await Runtime.Tasks.NextFrame(destroyCancellationToken);
+            await _tasks.NextFrame(destroyCancellationToken);
             Subscribe();
         }
         else
@@ -121,8 +123,8 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 
         scoreUi.ResetUi();
         SendHoverWorkaround();
-        DelayedHoverWorkaround().Forget(Runtime.Log);
-        ReadyNotice().Forget(Runtime.Log);
+        DelayedHoverWorkaround().Forget(log);
+        ReadyNotice().Forget(log);
     }
 
     private void Subscribe()
@@ -172,7 +174,7 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
                 UpdateLevelTexts();
                 break;
             case SceneTransitionAnimatorEvent.Type.StartShowScene:
-                letterboxingUi.SetVisible(presenter.IsCinematicInProgress(), animate: false, withDelay: false).Forget(Runtime.Log);
+                letterboxingUi.SetVisible(presenter.IsCinematicInProgress(), animate: false, withDelay: false).Forget(log);
                 break;
         }
         if (presenter.CurrentLevelIsValid()) scoreUi.UpdateScore(animate: false);
@@ -202,13 +204,13 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
         switch (e.type)
         {
             case CinematicEvent.Type.StopCinematic:
-                letterboxingUi.Hide(animate: true, withDelay: true).Forget(Runtime.Log);
+                letterboxingUi.Hide(animate: true, withDelay: true).Forget(log);
                 break;
             case CinematicEvent.Type.WinStartCinematic:
-                StarCinematicAndGotoNextLevel().Forget(Runtime.Log);
+                StarCinematicAndGotoNextLevel().Forget(log);
                 break;
             case CinematicEvent.Type.WinNoCinematic:
-                AnimateWinElements().Forget(Runtime.Log);
+                AnimateWinElements().Forget(log);
                 break;
         }
     }
@@ -277,7 +279,7 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
         await winPopup.Show();
         nextLevelButton.AddToClassList(_nextLevelButtonVisibleClass);
         replayMenuUi.Show();
-        DelayedHoverWorkaround().Forget(Runtime.Log);
+        DelayedHoverWorkaround().Forget(log);
         await winPopup.WaitAndHideWinPopup();
     }
 
@@ -285,13 +287,13 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
     private async Task StarCinematicAndGotoNextLevel()
     {
         await letterboxingUi.Show(animate: true, withDelay: true);
-        await Runtime.Tasks.Delay(presenter.CurrentLevelSettings().delayBeforeNextLevel, ignoreTimeScale: false, destroyCancellationToken);
+        await _tasks.Delay(presenter.CurrentLevelSettings().delayBeforeNextLevel, ignoreTimeScale: false, destroyCancellationToken);
         presenter.NextLevel();
     }
 
     private async Task ReadyNotice()
     {
-        await Runtime.Tasks.DelayFrames(_readyNoticeFrames, destroyCancellationToken);
+        await _tasks.DelayFrames(_readyNoticeFrames, destroyCancellationToken);
         _signalBus.Fire(new LevelUiEvent(this, LevelUiEvent.Type.Ready));
     }
 
@@ -304,7 +306,7 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 
     private async Task DelayedHoverWorkaround()
     {
-        await Runtime.Tasks.Delay(_hoverWorkaroundDelay, ignoreTimeScale: false, destroyCancellationToken);
+        await _tasks.Delay(_hoverWorkaroundDelay, ignoreTimeScale: false, destroyCancellationToken);
         SendHoverWorkaround();
     }
 

@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Composition;
+using Engine.Core;
 using Engine.Localization;
 using Engine.Scenes;
 using Engine.Tasks;

@@ -1,3 +1,4 @@
+using Engine.Composition;
 using Engine.Tasks;
 using Engine.Ui;
 using Game.Common;
@@ -11,6 +12,8 @@ namespace Game.Ui.Level;
 /// </summary>
 public sealed class LevelWinPopup : ChildLevelUi
 {
+    [Inject] private FrameTasks _tasks = null!;
+
     private const string _winPopupVisibleClass = "win-popup--visible";
     private const string _winPopupHiddenMedalClass = "win-popup--medal-hidden";
     private const string _winPopupExitClass = "win-popup--exit";
@@ -64,7 +67,7 @@ public sealed class LevelWinPopup : ChildLevelUi
         await Wait(_showWinPopupDuration, _cancellationTokenSource.Token);
         winPopup.AddToClassList(_winPopupExitClass);
         // the exit transition plays out in full
-        await Runtime.Tasks.Delay(_exitDuration, ignoreTimeScale: false, destroyCancellationToken);
+        await _tasks.Delay(_exitDuration, ignoreTimeScale: false, destroyCancellationToken);
         winPopup.RemoveFromClassList(_winPopupExitClass);
         winPopup.RemoveFromClassList(_winPopupVisibleClass);
     }
@@ -90,7 +93,7 @@ public sealed class LevelWinPopup : ChildLevelUi
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(skip, destroyCancellationToken);
         try
         {
-            await Runtime.Tasks.Delay(seconds, ignoreTimeScale: false, linked.Token);
+            await _tasks.Delay(seconds, ignoreTimeScale: false, linked.Token);
         }
         catch (OperationCanceledException) when (skip.IsCancellationRequested && !destroyCancellationToken.IsCancellationRequested)
         {

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>No window, no sound device: input comes only from injection.</summary>
 public sealed class HeadlessBackend : IBackend

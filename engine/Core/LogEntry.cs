@@ -1,3 +1,3 @@
-namespace Engine.Application;
+namespace Engine.Core;
 
 public readonly record struct LogEntry(LogLevel level, string message, int frame);

@@ -1,14 +1,16 @@
 using Engine.Application;
+using Engine.Core;
 using Engine.Input;
 using Engine.Localization;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Tasks;
 
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>
-/// One running engine: clocks, the frame loop, content, scenes, tasks, input and the modules plugged into it.
+/// One running engine, the top of the engine's layers: composes the clocks, the frame loop, content, scenes, tasks,
+/// input, storage and localization with a backend, attaches the modules plugged into it and runs the frame.
 /// Everything runs on the thread that calls <see cref="RunFrame"/>.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
@@ -32,10 +34,13 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputState();
         Storage = new SaveStore(options.dataDirectory ?? SaveStore.DefaultDirectory(App.productName));
         Localization = new LocalizationManager(Content, Log);
-        Scenes = new SceneManager(this, Layers.Load(Content));
         _clock = options.virtualClock ? new VirtualClock(1.0 / 60.0) : new RealClock();
         Backend = options.backend ?? new HeadlessBackend();
         App.launchBrowser = !Backend.IsHeadless;
+        Services = new EngineServices(Time, Log, Loop, Backend.IsHeadless);
+        Scenes = new SceneManager(Services, Content, Layers.Load(Content));
+        foreach (var service in new object[] { Backend, Content, Resources, App, Tasks, Input, Storage, Localization, Scenes, _syncContext })
+            Services.Add(service);
 
         Loop.Register(FramePhase.Input, Input.BeginFrame, order: -1000);
         Loop.Register(FramePhase.FixedUpdate, Scenes.RunFixedUpdate);
@@ -74,14 +79,19 @@ public sealed class EngineRuntime : IDisposable
 
     public IBackend Backend { get; }
 
+    /// <summary>What the modules see of this runtime.</summary>
+    public EngineServices Services { get; }
+
     public bool IsHeadless => Backend.IsHeadless;
 
     public SynchronizationContext SynchronizationContext => _syncContext;
 
     public void AddModule(IEngineModule module)
     {
+        ArgumentNullException.ThrowIfNull(module);
         _modules.Add(module);
-        module.Attach(this);
+        Services.Add(module);
+        module.Attach(Services);
     }
 
     /// <summary>The module of that type; throws when none was added.</summary>

@@ -1,4 +1,4 @@
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>What the runtime needs of a window (or of its absence).</summary>
 public interface IBackend : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Tweening;
+using Engine.Physics;
 
-namespace Engine.Physics;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Tweens that drive a rigid body by kinematic moves in the physics step, so what the body meets is pushed

@@ -1,6 +1,4 @@
-using Engine.Core;
-
-namespace Engine.Application;
+namespace Engine.Core;
 
 /// <summary>The runtime's log: three levels, plain sentences. Keeps the recent lines so tests can read them.</summary>
 public sealed class Log

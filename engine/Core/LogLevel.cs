@@ -1,4 +1,4 @@
-namespace Engine.Application;
+namespace Engine.Core;
 
 public enum LogLevel
 {

@@ -1,6 +1,7 @@
 using Engine.Application;
+using Engine.Core;
 
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 public sealed class EngineOptions
 {
