@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace Engine.Tests.Architecture;
+namespace Architecture.Tests;
 
 /// <summary>
 /// Every type a compiled type uses: its base and interfaces, the types in its members' signatures and attributes,
