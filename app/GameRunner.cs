@@ -12,8 +12,8 @@ internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
     {
         try
         {
-            runtime.Scenes.LoadScene(CommonScene);
-            if (options.scene is not null) runtime.Scenes.LoadScene(options.scene);
+            runtime.scenes.LoadScene(CommonScene);
+            if (options.scene is not null) runtime.scenes.LoadScene(options.scene);
         }
         catch (Engine.ContentException e)
         {
@@ -21,17 +21,17 @@ internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
             return 3;
         }
         int frame = 0;
-        while (!runtime.App.quitRequested && !runtime.Backend.CloseRequested)
+        while (!runtime.app.quitRequested && !runtime.backend.closeRequested)
         {
             if (options.frames is { } max && frame >= max) break;
             runtime.RunFrame();
             frame++;
         }
-        if (options.screenshot is not null && !runtime.Backend.SaveScreenshot(options.screenshot))
+        if (options.screenshot is not null && !runtime.backend.SaveScreenshot(options.screenshot))
         {
             Console.Error.WriteLine("No screenshot could be saved: " + options.screenshot);
             return 4;
         }
-        return runtime.Log.ErrorCount > 0 ? 1 : 0;
+        return runtime.log.errorCount > 0 ? 1 : 0;
     }
 }

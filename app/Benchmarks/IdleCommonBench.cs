@@ -10,7 +10,7 @@ internal sealed class IdleCommonBench : IBenchmark
     public void Run(BenchContext context, Action<string, double, string> print)
     {
         using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
-        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        runtime.scenes.LoadScene(GameRunner.CommonScene);
         runtime.RunFrames(600); // start-up transition and warm-up
         const int frames = 6000;
         var watch = new Stopwatch();

@@ -17,22 +17,22 @@ internal sealed class LevelReplayBench : IBenchmark
     public void Run(BenchContext context, Action<string, double, string> print)
     {
         using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
-        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        runtime.scenes.LoadScene(GameRunner.CommonScene);
         var common = runtime.Module<CompositionModule>().common!;
         var scenes = common.Resolve<GameSceneService>();
         var recorder = common.Resolve<BotRecorder>();
         for (int i = 0; i < 600 && !(scenes.IsMainMenu() && !scenes.inTransition); i++) runtime.RunFrame();
 
-        var file = Longest(runtime.Content.GetPath("Tests/Data"));
+        var file = Longest(runtime.content.GetPath("Tests/Data"));
         if (!recorder.Load(file)) throw new InvalidOperationException("Unable to load " + file);
         bool won = false;
         common.Resolve<SignalBus>().Subscribe<WinLevelEvent>(_ => won = true);
-        runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(runtime.Log));
+        runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(runtime.log));
 
         // Time the whole run; count bytes only on frames without a scene load or unload.
         int loads = 0;
-        runtime.Scenes.SceneLoaded += _ => loads++;
-        runtime.Scenes.SceneUnloaded += _ => loads++;
+        runtime.scenes.sceneLoaded += _ => loads++;
+        runtime.scenes.sceneUnloaded += _ => loads++;
         const int frames = 60 * 40;
         var clock = common.Resolve<Game.Recorder.GameRecorderService>();
         long bytes = 0, recordingBytes = 0;

@@ -129,8 +129,8 @@ internal sealed class PhysicsBench : IBenchmark
 
         public ComponentCourse(EngineRuntime runtime, bool listening)
         {
-            var scenes = runtime.Scenes;
-            _physics = runtime.Physics;
+            var scenes = runtime.scenes;
+            _physics = runtime.physics;
             _physics.simulationMode = SimulationMode.Manual;
             int block = scenes.layers.NameToLayer("Block");
             var material = new PhysicsMaterial { friction = Friction };

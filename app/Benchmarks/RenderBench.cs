@@ -30,12 +30,12 @@ internal sealed class RenderBench : IBenchmark
         }
         var backend = new RaylibBackend(new RaylibBackendOptions { vsync = false, resizable = false, msaa = false, title = "Rollway render bench" });
         using var runtime = GameRuntimeFactory.Create(headless: false, context.dataDirectory, context.assetsDirectory, log: null, backend: backend);
-        runtime.Scenes.LoadScene(GameRunner.CommonScene);
-        BuildCourse(runtime, runtime.Scenes.activeScene!);
+        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        BuildCourse(runtime, runtime.scenes.activeScene!);
         runtime.RunFrames(120);
-        var cam = runtime.Rendering.mainCamera!;
+        var cam = runtime.rendering.mainCamera!;
         var items = new List<RaylibBareLoop.Item>();
-        foreach (var r in runtime.Rendering.renderers)
+        foreach (var r in runtime.rendering.renderers)
         {
             var mesh = r.meshFilter?.renderMesh;
             if (mesh is null || r.drawnMaterial.transparent) continue;
@@ -68,8 +68,8 @@ internal sealed class RenderBench : IBenchmark
 
     private static void BuildCourse(EngineRuntime runtime, Scene scene)
     {
-        var s = runtime.Scenes;
-        runtime.Rendering.SetPalette("Moon");
+        var s = runtime.scenes;
+        runtime.rendering.SetPalette("Moon");
         var rig = s.Instantiate(s.LoadTemplate("Prefabs/Dev/LevelCamera"), scene);
         var vc = rig.GetComponentInChildren<VirtualCamera>()!;
         var centre = new Vector3((Columns - 1) * 1.1f / 2f, 0, (Rows - 1) * 1.1f / 2f);

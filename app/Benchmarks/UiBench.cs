@@ -20,16 +20,16 @@ internal sealed class UiBench : IBenchmark
         var ui = runtime.Module<UiModule>();
         ui.SetScreenSize(1920, 1080);
         // the game as it boots: the common scene, then its start-up transition to the main menu
-        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        runtime.scenes.LoadScene(GameRunner.CommonScene);
         runtime.RunFrames(300);
-        var menu = runtime.Scenes.GetSceneByPath("Scenes/MainMenu") ?? throw new InvalidOperationException("The main menu did not open");
+        var menu = runtime.scenes.GetSceneByPath("Scenes/MainMenu") ?? throw new InvalidOperationException("The main menu did not open");
         var document = menu.FindComponent<UiDocument>() ?? throw new InvalidOperationException("The main menu has no document");
         var root = document.rootVisualElement ?? throw new InvalidOperationException("Ui/MainMenu did not load");
 
         // time the UI phase alone: marks just before and just after the UI module's update
         long phaseTicks = 0, phaseStart = 0;
-        runtime.Loop.Register(FramePhase.Ui, () => phaseStart = Stopwatch.GetTimestamp(), int.MinValue);
-        runtime.Loop.Register(FramePhase.Ui, () => phaseTicks += Stopwatch.GetTimestamp() - phaseStart, int.MaxValue);
+        runtime.loop.Register(FramePhase.Ui, () => phaseStart = Stopwatch.GetTimestamp(), int.MinValue);
+        runtime.loop.Register(FramePhase.Ui, () => phaseTicks += Stopwatch.GetTimestamp() - phaseStart, int.MaxValue);
 
         runtime.RunFrames(120); // warm-up
         var drawList = ui.GetPanel().drawList;

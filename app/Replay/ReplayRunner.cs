@@ -51,21 +51,21 @@ public sealed class ReplayRunner
     {
         try
         {
-            _runtime.Scenes.LoadScene(CommonScene);
+            _runtime.scenes.LoadScene(CommonScene);
         }
         catch (Engine.ContentException e)
         {
             _error.WriteLine(e.Message);
             return ContentError;
         }
-        _runtime.Log.Written += OnLogWritten;
+        _runtime.log.written += OnLogWritten;
         try
         {
             return Replay();
         }
         finally
         {
-            _runtime.Log.Written -= OnLogWritten;
+            _runtime.log.written -= OnLogWritten;
         }
     }
 
@@ -89,14 +89,14 @@ public sealed class ReplayRunner
         }
 
         // Started on the engine's context, so its waits resume in the frame loop; it reports its own failures.
-        _runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(_runtime.Log));
+        _runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(_runtime.log));
         if (!RunUntil(() => _medal is not null, "win " + recorder.currentRecord.scenePath)) return Fail();
         if (screenshotPath is not null)
         {
             // Let the win popup come in before the last picture.
             Capture(150, "win");
-            int end = _runtime.Time.frameCount + 151;
-            RunUntil(() => _runtime.Time.frameCount >= end, "show the win popup");
+            int end = _runtime.time.frameCount + 151;
+            RunUntil(() => _runtime.time.frameCount >= end, "show the win popup");
         }
         _output.WriteLine("Win " + _medal);
         return Won;
@@ -105,12 +105,12 @@ public sealed class ReplayRunner
     /// <summary>Runs frames until the condition holds, the run fails, the window closes or the time runs out.</summary>
     private bool RunUntil(Func<bool> condition, string what)
     {
-        var time = _runtime.Time;
+        var time = _runtime.time;
         while (true)
         {
             if (_failure is not null) return false;
             if (condition()) return true;
-            if (_runtime.Backend.CloseRequested || _runtime.App.quitRequested)
+            if (_runtime.backend.closeRequested || _runtime.app.quitRequested)
             {
                 _failure = "The window was closed before the replay could " + what;
                 return false;
@@ -127,16 +127,16 @@ public sealed class ReplayRunner
 
     private void Capture(int framesFromNow, string name)
     {
-        if (screenshotPath is not null) _captures.Add((_runtime.Time.frameCount + framesFromNow, name));
+        if (screenshotPath is not null) _captures.Add((_runtime.time.frameCount + framesFromNow, name));
     }
 
     private void TakeCaptures()
     {
         for (int i = _captures.Count - 1; i >= 0; i--)
         {
-            if (_captures[i].frame > _runtime.Time.frameCount) continue;
+            if (_captures[i].frame > _runtime.time.frameCount) continue;
             var path = Path.ChangeExtension(screenshotPath!, null) + "-" + _captures[i].name + ".png";
-            if (!_runtime.Backend.SaveScreenshot(path)) _error.WriteLine("No screenshot could be saved: " + path);
+            if (!_runtime.backend.SaveScreenshot(path)) _error.WriteLine("No screenshot could be saved: " + path);
             _captures.RemoveAt(i);
         }
     }

@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioStreamOutput : IDisposable
             _warnedNoDevice = true;
             return;
         }
-        if (wasSilent) runtime?.Loop.Register(FramePhase.Draw, Pump, DrawOrder);
+        if (wasSilent) runtime?.loop.Register(FramePhase.Draw, Pump, DrawOrder);
         Pump();
         RL.PlayAudioStream(_stream);
         isPlaying = true;

@@ -36,9 +36,9 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
 
     public RaylibBackend(RaylibBackendOptions? options = null) => _options = options ?? new RaylibBackendOptions();
 
-    public bool IsHeadless => false;
+    public bool isHeadless => false;
 
-    public bool CloseRequested => _closeRequested;
+    public bool closeRequested => _closeRequested;
 
     /// <summary>Whether a window could be opened (a display exists).</summary>
     public bool windowOpen => _windowOpen;
@@ -63,11 +63,11 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         _windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        _renderer = new SceneRenderer(runtime.Content, _options.keepLastFrame);
-        runtime.Loop.Register(FramePhase.Input, PollInput, order: -900);
-        runtime.Loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
-        runtime.Loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
-        runtime.Loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
+        _renderer = new SceneRenderer(runtime.content, _options.keepLastFrame);
+        runtime.loop.Register(FramePhase.Input, PollInput, order: -900);
+        runtime.loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
+        runtime.loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
+        runtime.loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
     }
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
@@ -77,9 +77,9 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         if (!_windowOpen || _runtime is null) return;
         if (RL.WindowShouldClose()) _closeRequested = true;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        _input.Poll(_runtime.Input);
+        _input.Poll(_runtime.input);
         // made before the first UI phase, so the first layout already measures the real fonts
-        if (_ui is null && _runtime.TryModule<UiModule>() is { } uiModule) _ui = new RaylibUiRenderer(uiModule, _runtime.Content.Directory);
+        if (_ui is null && _runtime.TryModule<UiModule>() is { } uiModule) _ui = new RaylibUiRenderer(uiModule, _runtime.content.directory);
         if (Rendering is { } r)
         {
             int monitor = RL.GetCurrentMonitor();
@@ -136,7 +136,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     public ISoundOutput? CreateSoundOutput(int sampleRate)
     {
         if (_sound is not null) return _sound.sampleRate == sampleRate ? _sound : null;
-        var device = new RaylibAudioStreamOutput(_runtime!.Log, sampleRate);
+        var device = new RaylibAudioStreamOutput(_runtime!.log, sampleRate);
         // without a device the audio module warns once; Raylib's own line would say it a second time
         if (!_options.verboseRaylibLog) RL.SetTraceLogLevel(TraceLogLevel.Error);
         bool opened = device.TryOpen();

@@ -16,7 +16,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public TextDrawer(ContentRoot content)
     {
-        var folder = Path.Combine(content.Directory, "Fonts");
+        var folder = Path.Combine(content.directory, "Fonts");
         string? file = Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault()
             : null;

@@ -52,9 +52,9 @@ public static class CatalogValidation
     public static int Run(Engine.Hosting.EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var settings = runtime.Resources.Load<LevelsSettings>(LevelsSettings.ResourceName);
-        var (warnings, errors) = Validate(settings, runtime.Scenes.buildScenes, runtime.Log, CommonHelper.isDemo);
-        runtime.Log.Info($"Catalog checked: {settings.levels.Length} entries, {warnings} warnings, {errors} errors");
+        var settings = runtime.resources.Load<LevelsSettings>(LevelsSettings.ResourceName);
+        var (warnings, errors) = Validate(settings, runtime.scenes.buildScenes, runtime.log, CommonHelper.isDemo);
+        runtime.log.Info($"Catalog checked: {settings.levels.Length} entries, {warnings} warnings, {errors} errors");
         return errors > 0 ? 1 : 0;
     }
 }

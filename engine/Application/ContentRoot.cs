@@ -5,11 +5,11 @@ public sealed class ContentRoot
 {
     public ContentRoot(string directory)
     {
-        Directory = Path.GetFullPath(directory);
-        if (!System.IO.Directory.Exists(Directory)) throw new DirectoryNotFoundException("Content folder not found: " + Directory);
+        this.directory = Path.GetFullPath(directory);
+        if (!System.IO.Directory.Exists(this.directory)) throw new DirectoryNotFoundException("Content folder not found: " + this.directory);
     }
 
-    public string Directory { get; }
+    public string directory { get; }
 
     /// <summary>
     /// Finds "Assets" beside the executable or in a folder above it (a build output inside the source tree),
@@ -32,9 +32,9 @@ public sealed class ContentRoot
     /// <summary>Full path of a file given relative to the content folder ("Scenes/Common.scene"). Refuses paths that leave it.</summary>
     public string GetPath(string relative)
     {
-        var full = Path.GetFullPath(Path.Combine(Directory, relative.Replace('\\', '/')));
-        var root = Directory.EndsWith(Path.DirectorySeparatorChar) ? Directory : Directory + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal) && full != Directory)
+        var full = Path.GetFullPath(Path.Combine(directory, relative.Replace('\\', '/')));
+        var root = directory.EndsWith(Path.DirectorySeparatorChar) ? directory : directory + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal) && full != directory)
             throw new ArgumentException("Path leaves the content folder: " + relative, nameof(relative));
         return full;
     }
@@ -42,7 +42,7 @@ public sealed class ContentRoot
     /// <summary>The path as people and messages name it: relative, with forward slashes, under "Assets/".</summary>
     public string DisplayPath(string fullPath)
     {
-        var rel = Path.GetRelativePath(Directory, fullPath).Replace('\\', '/');
+        var rel = Path.GetRelativePath(directory, fullPath).Replace('\\', '/');
         return "Assets/" + rel;
     }
 

@@ -28,7 +28,7 @@ public static class JsonContent
         return o;
     }
 
-    public static JsonDocumentOptions DocumentOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public static JsonDocumentOptions documentOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a typed record from a content file; errors name the file and the line.</summary>
     public static T Deserialize<T>(string json, string displayPath)

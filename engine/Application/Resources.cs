@@ -8,9 +8,9 @@ public sealed class Resources
 
     public Resources(ContentRoot content) => _content = content;
 
-    public string FolderName => "Resources";
+    public string folderName => "Resources";
 
-    public string PathOf(string name) => _content.GetPath(Path.Combine(FolderName, name + ".json"));
+    public string PathOf(string name) => _content.GetPath(Path.Combine(folderName, name + ".json"));
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
@@ -27,5 +27,5 @@ public sealed class Resources
     }
 
     /// <summary>Reads the raw text of a resource of another kind (a style sheet, a document) by file name with extension.</summary>
-    public string LoadText(string fileName) => File.ReadAllText(_content.GetPath(Path.Combine(FolderName, fileName)));
+    public string LoadText(string fileName) => File.ReadAllText(_content.GetPath(Path.Combine(folderName, fileName)));
 }

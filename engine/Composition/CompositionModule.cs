@@ -34,10 +34,10 @@ public sealed class CompositionModule : IEngineModule, IDisposable
     public void Attach(EngineServices services)
     {
         _services = services;
-        services.Get<SceneManager>().Composing += Compose;
-        services.Get<SceneManager>().Instantiating += OnInstantiating;
-        services.Get<SceneManager>().Injecting += Inject;
-        services.Get<SceneManager>().SceneUnloaded += OnSceneUnloaded;
+        services.Get<SceneManager>().composing += Compose;
+        services.Get<SceneManager>().instantiating += OnInstantiating;
+        services.Get<SceneManager>().injecting += Inject;
+        services.Get<SceneManager>().sceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>

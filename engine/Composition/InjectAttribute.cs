@@ -5,8 +5,8 @@ namespace Engine.Composition;
 public sealed class InjectAttribute : Attribute
 {
     /// <summary>Leave the member empty (null) when nothing is bound, instead of failing.</summary>
-    public bool Optional { get; set; }
+    public bool optional { get; set; }
 
     /// <summary>Ask for the binding made with this id.</summary>
-    public string? Id { get; set; }
+    public string? id { get; set; }
 }

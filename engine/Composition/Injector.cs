@@ -18,7 +18,7 @@ internal static class Injector
         var plan = Plans.GetOrAdd(target.GetType(), BuildPlan);
         foreach (var (member, type, attr) in plan.members)
         {
-            var value = Resolve(scope, type, attr.Id, attr.Optional, target.GetType(), member.Name);
+            var value = Resolve(scope, type, attr.id, attr.optional, target.GetType(), member.Name);
             if (value is null) continue;
             if (member is FieldInfo f) f.SetValue(target, value);
             else ((PropertyInfo)member).SetValue(target, value);
@@ -29,7 +29,7 @@ internal static class Injector
             for (int i = 0; i < parameters.Length; i++)
             {
                 var pa = parameters[i].GetCustomAttribute<InjectAttribute>();
-                args[i] = Resolve(scope, parameters[i].ParameterType, pa?.Id, pa?.Optional ?? parameters[i].HasDefaultValue, target.GetType(), parameters[i].Name ?? "?");
+                args[i] = Resolve(scope, parameters[i].ParameterType, pa?.id, pa?.optional ?? parameters[i].HasDefaultValue, target.GetType(), parameters[i].Name ?? "?");
             }
             method.Invoke(target, args);
         }

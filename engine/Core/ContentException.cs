@@ -6,15 +6,15 @@ public sealed class ContentException : Exception
     public ContentException(string file, string place, string problem, Exception? inner = null)
         : base($"{file} at {place}: {problem}", inner)
     {
-        File = file;
-        Place = place;
-        Problem = problem;
+        this.file = file;
+        this.place = place;
+        this.problem = problem;
     }
 
-    public string File { get; }
+    public string file { get; }
 
     /// <summary>Where in the file: "line 3, column 7", or a JSON path such as "nodes[2].components[0]".</summary>
-    public string Place { get; }
+    public string place { get; }
 
-    public string Problem { get; }
+    public string problem { get; }
 }

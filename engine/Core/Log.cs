@@ -11,20 +11,20 @@ public sealed class Log
     public Log(Time? time = null, TextWriter? output = null)
     {
         _time = time;
-        Output = output;
+        this.output = output;
     }
 
     /// <summary>Where lines are written as they come (the console for the executable); null keeps them in memory only.</summary>
-    public TextWriter? Output { get; set; }
+    public TextWriter? output { get; set; }
 
-    /// <summary>Lowest level written to <see cref="Output"/>.</summary>
-    public LogLevel OutputLevel { get; set; } = LogLevel.Info;
+    /// <summary>Lowest level written to <see cref="output"/>.</summary>
+    public LogLevel outputLevel { get; set; } = LogLevel.Info;
 
-    public int ErrorCount { get; private set; }
+    public int errorCount { get; private set; }
 
-    public int WarningCount { get; private set; }
+    public int warningCount { get; private set; }
 
-    public event Action<LogEntry>? Written;
+    public event Action<LogEntry>? written;
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -39,25 +39,25 @@ public sealed class Log
         var entry = new LogEntry(level, message, _time?.frameCount ?? 0);
         lock (_gate)
         {
-            if (level == LogLevel.Error) ErrorCount++;
-            else if (level == LogLevel.Warning) WarningCount++;
+            if (level == LogLevel.Error) errorCount++;
+            else if (level == LogLevel.Warning) warningCount++;
             _recent.Enqueue(entry);
             if (_recent.Count > Keep) _recent.Dequeue();
-            if (Output is not null && level >= OutputLevel)
+            if (output is not null && level >= outputLevel)
             {
-                Output.WriteLine(level switch
+                output.WriteLine(level switch
                 {
                     LogLevel.Warning => "Warning: " + message,
                     LogLevel.Error => "Error: " + message,
                     _ => message,
                 });
-                Output.Flush();
+                output.Flush();
             }
         }
-        Written?.Invoke(entry);
+        written?.Invoke(entry);
     }
 
-    public IReadOnlyList<LogEntry> Entries
+    public IReadOnlyList<LogEntry> entries
     {
         get
         {

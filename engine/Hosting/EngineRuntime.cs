@@ -24,74 +24,74 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Time = new Time();
-        Log = new Log(Time, options.logOutput) { OutputLevel = options.logOutputLevel };
-        Content = ContentRoot.Locate(options.contentDirectory);
-        Resources = new Resources(Content);
-        App = new AppInfo(Log);
-        Loop = new FrameLoop();
-        Tasks = new FrameTasks(Time);
-        Input = new InputState();
-        Storage = new SaveStore(options.dataDirectory ?? SaveStore.DefaultDirectory(App.productName));
-        Localization = new LocalizationManager(Content, Log);
+        time = new Time();
+        log = new Log(time, options.logOutput) { outputLevel = options.logOutputLevel };
+        content = ContentRoot.Locate(options.contentDirectory);
+        resources = new Resources(content);
+        app = new AppInfo(log);
+        loop = new FrameLoop();
+        tasks = new FrameTasks(time);
+        input = new InputState();
+        storage = new SaveStore(options.dataDirectory ?? SaveStore.DefaultDirectory(app.productName));
+        localization = new LocalizationManager(content, log);
         _clock = options.virtualClock ? new VirtualClock(1.0 / 60.0) : new RealClock();
-        Backend = options.backend ?? new HeadlessBackend();
-        App.launchBrowser = !Backend.IsHeadless;
-        Services = new EngineServices(Time, Log, Loop, Backend.IsHeadless);
-        Scenes = new SceneManager(Services, Content, Layers.Load(Content));
-        foreach (var service in new object[] { Backend, Content, Resources, App, Tasks, Input, Storage, Localization, Scenes, _syncContext })
-            Services.Add(service);
+        backend = options.backend ?? new HeadlessBackend();
+        app.launchBrowser = !backend.isHeadless;
+        services = new EngineServices(time, log, loop, backend.isHeadless);
+        scenes = new SceneManager(services, content, Layers.Load(content));
+        foreach (var service in new object[] { backend, content, resources, app, tasks, input, storage, localization, scenes, _syncContext })
+            services.Add(service);
 
-        Loop.Register(FramePhase.Input, Input.BeginFrame, order: -1000);
-        Loop.Register(FramePhase.FixedUpdate, Scenes.RunFixedUpdate);
-        Loop.Register(FramePhase.PhysicsTasks, Tasks.RunPhysicsWaits);
-        Loop.Register(FramePhase.Start, Scenes.RunStart);
-        Loop.Register(FramePhase.Update, Scenes.RunUpdate);
-        Loop.Register(FramePhase.FrameTasks, Scenes.RunOperations, order: -100);
-        Loop.Register(FramePhase.FrameTasks, _syncContext.RunPosted, order: -50);
-        Loop.Register(FramePhase.FrameTasks, Tasks.RunFrameWaits);
-        Loop.Register(FramePhase.Late, Scenes.RunLateUpdate);
-        Loop.Register(FramePhase.EndOfFrame, Scenes.RunDestroyQueue);
-        Backend.Attach(this);
+        loop.Register(FramePhase.Input, input.BeginFrame, order: -1000);
+        loop.Register(FramePhase.FixedUpdate, scenes.RunFixedUpdate);
+        loop.Register(FramePhase.PhysicsTasks, tasks.RunPhysicsWaits);
+        loop.Register(FramePhase.Start, scenes.RunStart);
+        loop.Register(FramePhase.Update, scenes.RunUpdate);
+        loop.Register(FramePhase.FrameTasks, scenes.RunOperations, order: -100);
+        loop.Register(FramePhase.FrameTasks, _syncContext.RunPosted, order: -50);
+        loop.Register(FramePhase.FrameTasks, tasks.RunFrameWaits);
+        loop.Register(FramePhase.Late, scenes.RunLateUpdate);
+        loop.Register(FramePhase.EndOfFrame, scenes.RunDestroyQueue);
+        backend.Attach(this);
     }
 
-    public Time Time { get; }
+    public Time time { get; }
 
-    public Log Log { get; }
+    public Log log { get; }
 
-    public ContentRoot Content { get; }
+    public ContentRoot content { get; }
 
-    public Resources Resources { get; }
+    public Resources resources { get; }
 
-    public AppInfo App { get; }
+    public AppInfo app { get; }
 
-    public FrameLoop Loop { get; }
+    public FrameLoop loop { get; }
 
-    public FrameTasks Tasks { get; }
+    public FrameTasks tasks { get; }
 
-    public InputState Input { get; }
+    public InputState input { get; }
 
-    public SaveStore Storage { get; }
+    public SaveStore storage { get; }
 
-    public LocalizationManager Localization { get; }
+    public LocalizationManager localization { get; }
 
-    public SceneManager Scenes { get; }
+    public SceneManager scenes { get; }
 
-    public IBackend Backend { get; }
+    public IBackend backend { get; }
 
     /// <summary>What the modules see of this runtime.</summary>
-    public EngineServices Services { get; }
+    public EngineServices services { get; }
 
-    public bool IsHeadless => Backend.IsHeadless;
+    public bool isHeadless => backend.isHeadless;
 
-    public SynchronizationContext SynchronizationContext => _syncContext;
+    public SynchronizationContext synchronizationContext => _syncContext;
 
     public void AddModule(IEngineModule module)
     {
         ArgumentNullException.ThrowIfNull(module);
         _modules.Add(module);
-        Services.Add(module);
-        module.Attach(Services);
+        services.Add(module);
+        module.Attach(services);
     }
 
     /// <summary>The module of that type; throws when none was added.</summary>
@@ -122,9 +122,9 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             AdvanceClocks();
-            Loop.RunFramePhases(FramePhase.Input, FramePhase.Input);
+            loop.RunFramePhases(FramePhase.Input, FramePhase.Input);
             RunPhysicsSteps();
-            Loop.RunFramePhases(FramePhase.Start, FramePhase.EndOfFrame);
+            loop.RunFramePhases(FramePhase.Start, FramePhase.EndOfFrame);
         }
         finally
         {
@@ -140,42 +140,42 @@ public sealed class EngineRuntime : IDisposable
     private void AdvanceClocks()
     {
         double now = _clock.Advance();
-        float dt = (float)Math.Min(now - _lastClock, Time.maximumDeltaTime);
+        float dt = (float)Math.Min(now - _lastClock, time.maximumDeltaTime);
         if (dt < 0) dt = 0;
         _lastClock = now;
-        Time.realtimeSinceStartup = now;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = dt;
-        Time.deltaTime = dt * Time.timeScale;
-        Time.unscaledTime += dt;
-        Time.time += Time.deltaTime;
-        _accumulator += (double)dt * Time.timeScale;
+        time.realtimeSinceStartup = now;
+        time.frameCount++;
+        time.unscaledDeltaTime = dt;
+        time.deltaTime = dt * time.timeScale;
+        time.unscaledTime += dt;
+        time.time += time.deltaTime;
+        _accumulator += (double)dt * time.timeScale;
     }
 
     private void RunPhysicsSteps()
     {
-        float frameDelta = Time.deltaTime;
-        float frameTime = Time.time;
-        double step = Time.fixedDeltaTime;
+        float frameDelta = time.deltaTime;
+        float frameTime = time.time;
+        double step = time.fixedDeltaTime;
         // A hair of slack so the virtual clock's exact 1/60 s frames give exactly one step each.
         while (_accumulator + 1e-9 >= step)
         {
             _accumulator -= step;
-            Time.inFixedTimeStep = true;
-            Time.fixedTime += Time.fixedDeltaTime;
-            Time.deltaTime = Time.fixedDeltaTime;
-            Time.time = Time.fixedTime;
-            Loop.RunPhysicsStep();
+            time.inFixedTimeStep = true;
+            time.fixedTime += time.fixedDeltaTime;
+            time.deltaTime = time.fixedDeltaTime;
+            time.time = time.fixedTime;
+            loop.RunPhysicsStep();
         }
-        Time.inFixedTimeStep = false;
-        Time.deltaTime = frameDelta;
-        Time.time = frameTime;
+        time.inFixedTimeStep = false;
+        time.deltaTime = frameDelta;
+        time.time = frameTime;
     }
 
     public void Dispose()
     {
         foreach (var m in _modules)
             if (m is IDisposable d) d.Dispose();
-        Backend.Dispose();
+        backend.Dispose();
     }
 }

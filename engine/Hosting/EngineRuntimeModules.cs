@@ -10,12 +10,12 @@ public static class EngineRuntimeModules
     extension(EngineRuntime runtime)
     {
         /// <summary>The physics module; throws when it is not installed.</summary>
-        public PhysicsModule Physics => runtime.Module<PhysicsModule>();
+        public PhysicsModule physics => runtime.Module<PhysicsModule>();
 
         /// <summary>The rendering module; throws when it is not installed.</summary>
-        public RenderingModule Rendering => runtime.Module<RenderingModule>();
+        public RenderingModule rendering => runtime.Module<RenderingModule>();
 
         /// <summary>The tween manager (the tween module must be installed).</summary>
-        public TweenManager Tweens => runtime.Module<TweenModule>().Manager;
+        public TweenManager tweens => runtime.Module<TweenModule>().manager;
     }
 }

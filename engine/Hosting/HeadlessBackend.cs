@@ -3,9 +3,9 @@ namespace Engine.Hosting;
 /// <summary>No window, no sound device: input comes only from injection.</summary>
 public sealed class HeadlessBackend : IBackend
 {
-    public bool IsHeadless => true;
+    public bool isHeadless => true;
 
-    public bool CloseRequested => false;
+    public bool closeRequested => false;
 
     public void Attach(EngineRuntime runtime)
     {

@@ -3,10 +3,10 @@ namespace Engine.Hosting;
 /// <summary>What the runtime needs of a window (or of its absence).</summary>
 public interface IBackend : IDisposable
 {
-    bool IsHeadless { get; }
+    bool isHeadless { get; }
 
     /// <summary>The user asked to close the window.</summary>
-    bool CloseRequested { get; }
+    bool closeRequested { get; }
 
     /// <summary>Called once when the runtime is created, before any scene loads.</summary>
     void Attach(EngineRuntime runtime);

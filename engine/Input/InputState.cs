@@ -118,7 +118,7 @@ public sealed class InputState
 
     public void InjectTouch(Touch touch) => Inject(new InjectedInput(InjectedInputKind.Touch, touch: touch));
 
-    public bool HasInjectedInput => _injected.Count > 0;
+    public bool hasInjectedInput => _injected.Count > 0;
 
     private void ApplyInjected()
     {

@@ -21,7 +21,7 @@ public sealed class LocalizationManager
         _log = log;
     }
 
-    public event Action? LanguageChanged;
+    public event Action? languageChanged;
 
     public string currentLanguage
     {
@@ -31,7 +31,7 @@ public sealed class LocalizationManager
             if (_current == value) return;
             if (!Tables.ContainsKey(value)) { _log.Warning("Unknown language: " + value); return; }
             _current = value;
-            LanguageChanged?.Invoke();
+            languageChanged?.Invoke();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -8,7 +9,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
-    public Vector3 size
+    [SceneData] public Vector3 size
     {
         get => _size;
         set

@@ -20,7 +20,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger reports other colliders entering and leaving it, and stops nothing.</summary>
-    public bool isTrigger
+    [SceneData] public bool isTrigger
     {
         get => _isTrigger;
         set
@@ -32,7 +32,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape in the node's local space.</summary>
-    public Vector3 center
+    [SceneData] public Vector3 center
     {
         get => _center;
         set
@@ -44,7 +44,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Friction and bounciness; the default material when none is set.</summary>
-    public PhysicsMaterial? material
+    [SceneData] public PhysicsMaterial? material
     {
         get => _material;
         set

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    public float mass
+    [SceneData] public float mass
     {
         get => _mass;
         set
@@ -35,7 +35,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Kinematic bodies are moved by their node or by moves, never by forces or contacts.</summary>
-    public bool isKinematic
+    [SceneData] public bool isKinematic
     {
         get => _isKinematic;
         set
@@ -54,7 +54,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool useGravity
+    [SceneData] public bool useGravity
     {
         get => _useGravity;
         set
@@ -75,7 +75,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public float angularDrag
+    [SceneData] public float angularDrag
     {
         get => _angularDrag;
         set
@@ -85,7 +85,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public CollisionDetectionMode collisionDetectionMode
+    [SceneData] public CollisionDetectionMode collisionDetectionMode
     {
         get => _collisionDetectionMode;
         set
@@ -96,7 +96,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Axes along and about which the body may not move (world axes).</summary>
-    public RigidbodyConstraints constraints
+    [SceneData] public RigidbodyConstraints constraints
     {
         get => _constraints;
         set

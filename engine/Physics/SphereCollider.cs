@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -8,7 +9,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    public float radius
+    [SceneData] public float radius
     {
         get => _radius;
         set

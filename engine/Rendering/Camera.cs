@@ -13,11 +13,11 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Half the view height, in world units.</summary>
-    public float orthographicSize = 5f;
+    [SceneData] public float orthographicSize = 5f;
 
-    public float nearClipPlane = 0.3f;
+    [SceneData] public float nearClipPlane = 0.3f;
 
-    public float farClipPlane = 1000f;
+    [SceneData] public float farClipPlane = 1000f;
 
     public Color backgroundColor = new(0.1f, 0.12f, 0.2f, 1f);
 

@@ -5,9 +5,9 @@ namespace Engine.Rendering;
 /// <summary>A colour laid over the whole screen, above the UI (the scene transition's fade). Higher order draws later.</summary>
 public sealed class FullScreenImage : Component
 {
-    public Color color = Color.Clear;
+    [SceneData] public Color color = Color.Clear;
 
-    public int sortOrder;
+    [SceneData] public int sortOrder;
 
     protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 

@@ -9,10 +9,10 @@ public sealed class Light : Component
 
     public Color color = Color.White;
 
-    public float intensity = 1f;
+    [SceneData] public float intensity = 1f;
 
     /// <summary>Takes the palette's light colour and intensity when a palette is set.</summary>
-    public bool usePalette = true;
+    [SceneData] public bool usePalette = true;
 
     protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 

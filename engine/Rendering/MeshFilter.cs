@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Which mesh its node shows: a built-in name or a mesh file (see <see cref="MeshLibrary"/>).</summary>
 public sealed class MeshFilter : Component
 {
-    public string meshName = "RoundedBox";
+    [SceneData] public string meshName = "RoundedBox";
 
     private Mesh? _mesh;
 

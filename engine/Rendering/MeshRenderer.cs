@@ -11,13 +11,13 @@ namespace Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     /// <summary>Level data: material paths ("Materials/Block").</summary>
-    public List<string> _materials = [MaterialLibrary.DefaultPath];
+    [SceneData] internal List<string> _materials = [MaterialLibrary.DefaultPath];
 
     /// <summary>Level data: colour properties of this renderer's own copy ("_BaseColor": "#ff8800").</summary>
-    public Dictionary<string, Color> _colors = [];
+    [SceneData] internal Dictionary<string, Color> _colors = [];
 
     /// <summary>Level data: float properties of this renderer's own copy.</summary>
-    public Dictionary<string, float> _floats = [];
+    [SceneData] internal Dictionary<string, float> _floats = [];
 
     /// <summary>Among transparent renderers at the same depth, higher draws later.</summary>
     public int sortingOrder;

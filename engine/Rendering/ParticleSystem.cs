@@ -10,45 +10,45 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    public float duration = 1f;
-    public bool looping;
-    public bool playOnAwake;
+    [SceneData] public float duration = 1f;
+    [SceneData] public bool looping;
+    [SceneData] public bool playOnAwake;
     public float startDelay;
-    public float startLifetime = 1f;
+    [SceneData] public float startLifetime = 1f;
 
     /// <summary>0 to 1: how much each particle's lifetime, speed and size may fall short of the start values.</summary>
     public float randomness = 0.3f;
 
-    public float startSpeed = 2f;
-    public float startSize = 0.15f;
-    public Color startColor = Color.White;
+    [SceneData] public float startSpeed = 2f;
+    [SceneData] public float startSize = 0.15f;
+    [SceneData] public Color startColor = Color.White;
 
     /// <summary>Colour at the end of each life (blended from <see cref="startColor"/>).</summary>
-    public Color endColor = new(1, 1, 1, 0);
+    [SceneData] public Color endColor = new(1, 1, 1, 0);
 
     /// <summary>Size at the end of each life, as a multiple of the start size.</summary>
-    public float endSize = 1f;
+    [SceneData] public float endSize = 1f;
 
     /// <summary>Multiple of the standard gravity (9.81 units per second², down the world's y axis).</summary>
-    public float gravityModifier;
+    [SceneData] public float gravityModifier;
 
     /// <summary>Fraction of the speed lost per second.</summary>
-    public float drag;
+    [SceneData] public float drag;
 
-    public float rateOverTime = 10f;
-    public List<ParticleBurst> bursts = [];
-    public ParticleShape shape = ParticleShape.Cone;
+    [SceneData] public float rateOverTime = 10f;
+    [SceneData] public List<ParticleBurst> bursts = [];
+    [SceneData] public ParticleShape shape = ParticleShape.Cone;
 
     /// <summary>Cone half-angle, degrees.</summary>
-    public float angle = 25f;
+    [SceneData] public float angle = 25f;
 
-    public float radius = 0.1f;
+    [SceneData] public float radius = 0.1f;
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     public int maxParticles = 256;
-    public uint randomSeed = 1;
+    [SceneData] public uint randomSeed = 1;
 
     /// <summary>Adds light instead of covering (sparks, glows).</summary>
-    public bool additive = true;
+    [SceneData] public bool additive = true;
 
     /// <summary>Advances on unscaled time (menus, paused game).</summary>
     public bool useUnscaledTime;

@@ -11,7 +11,7 @@ public struct PostProcessSettings
     public Color colorFilter;
     public float hueShift;
 
-    public static PostProcessSettings Neutral => new() { colorFilter = Color.White, vignetteColor = Color.Black };
+    public static PostProcessSettings neutral => new() { colorFilter = Color.White, vignetteColor = Color.Black };
 
     public readonly bool isNeutral => bloomIntensity <= 0 && vignetteIntensity <= 0 && saturation == 0 && contrast == 0 && hueShift == 0
         && colorFilter == Color.White;

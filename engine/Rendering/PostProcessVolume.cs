@@ -7,12 +7,12 @@ public sealed class PostProcessVolume : Component
 {
     private float _weight = 1f;
 
-    public PostProcessProfile profile = new();
+    [SceneData] public PostProcessProfile profile = new();
 
     /// <summary>Higher priority volumes are blended later.</summary>
     public int priority;
 
-    public float weight
+    [SceneData] public float weight
     {
         get => _weight;
         set => _weight = float.IsFinite(value) ? value : 0f;

@@ -17,7 +17,7 @@ public sealed class RenderFrame
     public readonly List<FullScreenDraw> fullScreen = new(4);
     public readonly DirectionalLightData[] lights = new DirectionalLightData[MaxLights];
     public int lightCount;
-    public PostProcessSettings postProcess = PostProcessSettings.Neutral;
+    public PostProcessSettings postProcess = PostProcessSettings.neutral;
     public RenderSettings settings = null!;
     public QualityLevel quality = null!;
     public ScreenInfo screen = null!;
@@ -33,6 +33,6 @@ public sealed class RenderFrame
         texts.Clear();
         fullScreen.Clear();
         lightCount = 0;
-        postProcess = PostProcessSettings.Neutral;
+        postProcess = PostProcessSettings.neutral;
     }
 }

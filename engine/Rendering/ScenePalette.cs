@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Sets a palette ("Moon", "Star", "Sky", "Sun", "White"...) when its scene starts.</summary>
 public sealed class ScenePalette : Component
 {
-    public string palette = "Moon";
+    [SceneData] public string palette = "Moon";
 
     protected internal override void Awake()
     {

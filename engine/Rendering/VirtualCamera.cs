@@ -8,9 +8,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    public int priority = 10;
+    [SceneData] public int priority = 10;
 
-    public LensSettings lens = new();
+    [SceneData] public LensSettings lens = new();
 
     /// <summary>Order of enabling, for ties of priority.</summary>
     internal long activationStamp;

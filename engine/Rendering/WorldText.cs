@@ -5,15 +5,15 @@ namespace Engine.Rendering;
 /// <summary>A text placed in the level (a hint), centred on its node and facing the camera; its colour can be tweened.</summary>
 public sealed class WorldText : Component
 {
-    public string text = "";
+    [SceneData] public string text = "";
 
-    public Color color = Color.White;
+    [SceneData] public Color color = Color.White;
 
     /// <summary>Height of a line in world units.</summary>
-    public float fontSize = 0.5f;
+    [SceneData] public float fontSize = 0.5f;
 
     /// <summary>When set, the palette's colour of that name (its alpha is kept) replaces <see cref="color"/>.</summary>
-    public string paletteColor = "";
+    [SceneData] public string paletteColor = "";
 
     protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
 

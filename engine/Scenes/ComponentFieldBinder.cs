@@ -7,8 +7,9 @@ using Engine.Application;
 namespace Engine.Scenes;
 
 /// <summary>
-/// Sets a component's serialized fields from its content entry: any instance field or settable property by its exact
-/// name. Node, component and template fields take references: { "ref": "Path/To/Node" } or a template path string.
+/// Sets a component's scene data from its content entry: the fields and settable properties marked
+/// <see cref="SceneDataAttribute"/>, by their exact name. Node, component and template fields take references:
+/// { "ref": "Path/To/Node" } or a template path string.
 /// </summary>
 internal static class ComponentFieldBinder
 {
@@ -22,6 +23,8 @@ internal static class ComponentFieldBinder
             var place = $"{def.place}.{p.Name}";
             var member = FindMember(component.GetType(), p.Name)
                 ?? throw new ContentException(file, place, $"{component.GetType().Name} has no field \"{p.Name}\"");
+            if (!member.IsDefined(typeof(SceneDataAttribute), inherit: true))
+                throw new ContentException(file, place, $"{component.GetType().Name}.{p.Name} is not scene data: files may not set it");
             var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
             object? value;
             try

@@ -7,7 +7,7 @@ internal sealed class HookList
     private int _holes;
     private int _walking;
 
-    public int Count => _items.Count - _holes;
+    public int count => _items.Count - _holes;
 
     public void Add(Component c) => _items.Add(c);
 

@@ -63,7 +63,7 @@ public sealed class Layers
         var full = content.GetPath(relative);
         var display = content.DisplayPath(full);
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonContent.DocumentOptions); }
+        try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonContent.documentOptions); }
         catch (JsonException e) { throw new ContentException(display, JsonContent.Place(e), e.Message, e); }
         using (doc)
         {

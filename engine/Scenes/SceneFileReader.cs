@@ -36,7 +36,7 @@ internal static class SceneFileReader
 
     private static JsonDocument Parse(string json, string file)
     {
-        try { return JsonDocument.Parse(json, JsonContent.DocumentOptions); }
+        try { return JsonDocument.Parse(json, JsonContent.documentOptions); }
         catch (JsonException e) { throw new ContentException(file, JsonContent.Place(e), e.Message, e); }
     }
 

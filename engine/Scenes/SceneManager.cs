@@ -66,21 +66,21 @@ public sealed class SceneManager
         return true;
     }
 
-    public int updateHookCount => _update.Count;
+    public int updateHookCount => _update.count;
 
     /// <summary>After a scene's nodes are built and their fields set, before any Awake: composition injects here.</summary>
-    public event Action<Scene, IReadOnlyList<Node>>? Composing;
+    public event Action<Scene, IReadOnlyList<Node>>? composing;
 
     /// <summary>After a template instance is built, before its Awake.</summary>
-    public event Action<Node>? Instantiating;
+    public event Action<Node>? instantiating;
 
     /// <summary>A component that code added to a node wakes for the first time: composition injects it here.</summary>
-    public event Action<Component>? Injecting;
+    public event Action<Component>? injecting;
 
-    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? sceneLoaded;
 
     /// <summary>After the scene's nodes are destroyed.</summary>
-    public event Action<Scene>? SceneUnloaded;
+    public event Action<Scene>? sceneUnloaded;
 
     public Scene? GetSceneByPath(string path)
     {
@@ -144,7 +144,7 @@ public sealed class SceneManager
             var builder = new NodeBuilder(this, scene);
             var roots = builder.BuildScene(defs, display);
             builder.BindFields();
-            Composing?.Invoke(scene, roots);
+            composing?.Invoke(scene, roots);
         }
         catch
         {
@@ -159,7 +159,7 @@ public sealed class SceneManager
         }
         scene.isLoaded = true;
         foreach (var root in scene.rootNodes.ToArray()) Activate(root);
-        SceneLoaded?.Invoke(scene);
+        sceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -172,7 +172,7 @@ public sealed class SceneManager
         scene.isLoaded = false;
         scene.unloaded = true;
         if (_active == scene) _active = null;
-        SceneUnloaded?.Invoke(scene);
+        sceneUnloaded?.Invoke(scene);
         return scene;
     }
 
@@ -239,7 +239,7 @@ public sealed class SceneManager
             builder.BindFields();
             if (position is { } p) root.position = p;
             if (rotation is { } r) root.rotation = r;
-            Instantiating?.Invoke(root);
+            instantiating?.Invoke(root);
         }
         finally
         {
@@ -377,7 +377,7 @@ public sealed class SceneManager
         {
             // Added by code after its scene was composed: composition fills it now, before its Awake.
             c.injected = true;
-            Injecting?.Invoke(c);
+            injecting?.Invoke(c);
         }
         c.awoken = true;
         Invoke(c, static x => x.Awake());

@@ -21,7 +21,10 @@ public readonly struct FrameAwaitable : ICriticalNotifyCompletion
     public FrameAwaitable GetAwaiter() => this;
 
     /// <summary>Already cancelled: resume at once and throw.</summary>
+#pragma warning disable IDE1006 // the compiler's awaiter pattern names it
     public bool IsCompleted => _tasks is null || _token.IsCancellationRequested;
+
+#pragma warning restore IDE1006
 
     public void GetResult() => _token.ThrowIfCancellationRequested();
 

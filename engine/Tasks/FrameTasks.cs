@@ -64,7 +64,7 @@ public sealed class FrameTasks
         return true;
     }
 
-    public int PendingCount => _frameWaits.Count + _physicsWaits.Count;
+    public int pendingCount => _frameWaits.Count + _physicsWaits.Count;
 
     internal void Enqueue(WaitKind kind, double due, CancellationToken token, Action continuation)
     {

@@ -24,7 +24,7 @@ public sealed class EaseCurve
     public static EaseCurve EaseInOut() => new(new EaseKey(0f, 0f), new EaseKey(1f, 1f));
 
     /// <summary>The keys, sorted by time.</summary>
-    public ReadOnlySpan<EaseKey> Keys => _keys;
+    public ReadOnlySpan<EaseKey> keys => _keys;
 
     /// <summary>The curve's value at <paramref name="t"/>.</summary>
     public float Evaluate(float t)

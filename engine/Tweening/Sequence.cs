@@ -14,7 +14,7 @@ namespace Engine.Tweening;
 public sealed class Sequence : Tween
 {
     private static readonly Comparison<SequenceItem> s_byTime = static (x, y) =>
-        x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order);
+        x.time != y.time ? x.time.CompareTo(y.time) : x.order.CompareTo(y.order);
 
     private readonly List<SequenceItem> _items = new();
     private double _length;
@@ -78,7 +78,7 @@ public sealed class Sequence : Tween
         if (ReferenceEquals(_target, target)) return true;
         foreach (var item in _items)
         {
-            if (item.Tween is not null && item.Tween.HasTarget(target)) return true;
+            if (item.tween is not null && item.tween.HasTarget(target)) return true;
         }
         return false;
     }
@@ -88,7 +88,7 @@ public sealed class Sequence : Tween
         if (_target is not null && isDestroyed(_target)) return true;
         for (int i = 0; i < _items.Count; i++)
         {
-            var tween = _items[i].Tween;
+            var tween = _items[i].tween;
             if (tween is not null && tween.HasDestroyedTarget(isDestroyed)) return true;
         }
         return false;
@@ -122,7 +122,7 @@ public sealed class Sequence : Tween
 
     private protected override void KillChildren()
     {
-        foreach (var item in _items) item.Tween?.KillCore();
+        foreach (var item in _items) item.tween?.KillCore();
     }
 
     private void RenderTimeline(double to, bool silent)
@@ -138,16 +138,16 @@ public sealed class Sequence : Tween
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.Time > to) break;
-                if (item.Callback is not null)
+                if (item.time > to) break;
+                if (item.callback is not null)
                 {
-                    if (silent || !(item.Time > from || (fresh && item.Time >= from))) continue;
-                    item.Callback();
+                    if (silent || !(item.time > from || (fresh && item.time >= from))) continue;
+                    item.callback();
                 }
                 else
                 {
-                    var child = item.Tween!;
-                    double local = Math.Min(to - item.Time, item.Span);
+                    var child = item.tween!;
+                    double local = Math.Min(to - item.time, item.span);
                     if (!(local > child._position) && child._started) continue;
                     child.RenderTo(local, silent);
                 }
@@ -159,15 +159,15 @@ public sealed class Sequence : Tween
             for (int i = items.Count - 1; i >= 0; i--)
             {
                 var item = items[i];
-                if (item.Callback is not null)
+                if (item.callback is not null)
                 {
-                    if (silent || item.Time < to || item.Time >= from) continue;
-                    item.Callback();
+                    if (silent || item.time < to || item.time >= from) continue;
+                    item.callback();
                 }
                 else
                 {
-                    var child = item.Tween!;
-                    double local = Math.Clamp(to - item.Time, 0d, item.Span);
+                    var child = item.tween!;
+                    double local = Math.Clamp(to - item.time, 0d, item.span);
                     if (!(local < child._position)) continue;
                     child.RenderTo(local, silent);
                 }
@@ -188,7 +188,7 @@ public sealed class Sequence : Tween
         tween._parent = this;
         _items.Add(item);
         _lastInsertTime = time;
-        if (item.End > _length) SetLength(item.End);
+        if (item.end > _length) SetLength(item.end);
         return this;
     }
 
@@ -208,7 +208,7 @@ public sealed class Sequence : Tween
     private void Shift(double by)
     {
         if (!(by > 0d)) return;
-        foreach (var item in _items) item.Time += by;
+        foreach (var item in _items) item.time += by;
         _lastInsertTime = 0d;
         SetLength(_length + by);
     }

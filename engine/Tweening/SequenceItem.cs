@@ -5,24 +5,24 @@ internal sealed class SequenceItem
 {
     public SequenceItem(double time, int order, Tween? tween, Action? callback)
     {
-        Time = time;
-        Order = order;
-        Tween = tween;
-        Callback = callback;
-        Span = tween is null ? 0d : tween._delay + tween.FullSpan;
+        this.time = time;
+        this.order = order;
+        this.tween = tween;
+        this.callback = callback;
+        span = tween is null ? 0d : tween._delay + tween.FullSpan;
     }
 
-    public double Time { get; set; }
+    public double time { get; set; }
 
     /// <summary>Insertion rank, so items at the same time keep the order in which they were added.</summary>
-    public int Order { get; }
+    public int order { get; }
 
-    public Tween? Tween { get; }
+    public Tween? tween { get; }
 
-    public Action? Callback { get; }
+    public Action? callback { get; }
 
     /// <summary>Length of the nested tween, its delay included.</summary>
-    public double Span { get; }
+    public double span { get; }
 
-    public double End => Time + Span;
+    public double end => time + span;
 }

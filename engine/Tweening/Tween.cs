@@ -9,7 +9,7 @@ namespace Engine.Tweening;
 /// that every control is a no-op, so keeping a reference to a dead tween is harmless.
 /// </summary>
 /// <remarks>
-/// Time line: the delay, then <see cref="Loops"/> loops of <see cref="Duration"/> seconds each. The start value is
+/// Time line: the delay, then <see cref="loops"/> loops of <see cref="duration"/> seconds each. The start value is
 /// read when the delay is over, not at creation. A tween inside a sequence is driven by the sequence: its own
 /// controls, pause state and update settings are ignored (the manager warns).
 /// </remarks>
@@ -63,52 +63,52 @@ public abstract class Tween
     }
 
     /// <summary>The object this tween animates, used by the manager's queries by target; null when none was set.</summary>
-    public object? Target => _target;
+    public object? target => _target;
 
     /// <summary>Seconds waited before the first loop starts.</summary>
-    public float Delay => _delay;
+    public float delay => _delay;
 
     /// <summary>Length of one loop in seconds.</summary>
-    public float Duration => _duration;
+    public float duration => _duration;
 
     /// <summary>Number of loops; -1 for endless.</summary>
-    public int Loops => _loops;
+    public int loops => _loops;
 
     /// <summary>How loops after the first play.</summary>
-    public LoopType LoopType => _loopType;
+    public LoopType loopType => _loopType;
 
     /// <summary>The standard easing in use (ignored while a custom one is set).</summary>
-    public Ease Ease => _ease;
+    public Ease ease => _ease;
 
     /// <summary>Which manager update advances this tween.</summary>
-    public UpdateType UpdateType => _updateType;
+    public UpdateType updateType => _updateType;
 
     /// <summary>Whether frame updates advance it with the unscaled step.</summary>
-    public bool IgnoreTimeScale => _ignoreTimeScale;
+    public bool ignoreTimeScale => _ignoreTimeScale;
 
     /// <summary>Multiplier of the time step this tween receives (1 by default).</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float timeScale { get; set; } = 1f;
 
     /// <summary>Length of all loops (delay excluded); infinity for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _loops * _duration;
+    public float fullDuration => _loops < 0 ? float.PositiveInfinity : _loops * _duration;
 
     /// <summary>Seconds played since the delay ended, over all loops.</summary>
-    public float Elapsed => (float)Math.Max(0d, _position - _delay);
+    public float elapsed => (float)Math.Max(0d, _position - _delay);
 
     /// <summary>Number of loops played to their end.</summary>
-    public int CompletedLoops => _complete ? Math.Max(_loops, 1) : _cycle;
+    public int completedLoops => _complete ? Math.Max(_loops, 1) : _cycle;
 
     /// <summary>False once the tween was killed (which happens at completion unless auto-kill is off).</summary>
-    public bool IsActive => !_killed;
+    public bool isActive => !_killed;
 
     /// <summary>True while the tween is alive, not paused and not complete.</summary>
-    public bool IsPlaying => !_killed && !_complete && (_parent is null ? _playing : _parent.IsPlaying);
+    public bool isPlaying => !_killed && !_complete && (_parent is null ? _playing : _parent.isPlaying);
 
     /// <summary>True once the tween reached its end (kept by tweens with auto-kill off until restarted or moved back).</summary>
-    public bool IsComplete => _complete;
+    public bool isComplete => _complete;
 
     /// <summary>True when the tween belongs to a sequence.</summary>
-    public bool IsNested => _parent is not null;
+    public bool isNested => _parent is not null;
 
     /// <summary>
     /// A task that ends when the tween completes. Completion resumes the awaiting code synchronously, inside the

@@ -10,7 +10,7 @@ namespace Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Tweens play in creation order. One created during an update (from a callback) first moves on the next update.
-/// A callback, getter or setter that throws is reported through <see cref="ErrorSink"/> and kills its top-level
+/// A callback, getter or setter that throws is reported through <see cref="errorSink"/> and kills its top-level
 /// tween; the other tweens go on. Updating a running tween allocates nothing.
 /// Queries by target match a top-level tween whose target is the object, and also a sequence holding such a tween
 /// anywhere inside it: killing a target's tweens stops the whole sequence that animates it.
@@ -22,29 +22,29 @@ public sealed class TweenManager
     private uint _shakeSeed;
 
     /// <summary>Which reports reach the sinks; <see cref="LogBehaviour.Default"/> reports warnings and errors.</summary>
-    public LogBehaviour LogBehaviour { get; set; } = LogBehaviour.Default;
+    public LogBehaviour logBehaviour { get; set; } = LogBehaviour.Default;
 
-    /// <summary>Receives warnings about bad use, when <see cref="LogBehaviour"/> admits them.</summary>
-    public Action<string>? WarningSink { get; set; }
+    /// <summary>Receives warnings about bad use, when <see cref="logBehaviour"/> admits them.</summary>
+    public Action<string>? warningSink { get; set; }
 
-    /// <summary>Receives errors (a callback that threw); when unset, errors go to <see cref="WarningSink"/>.</summary>
-    public Action<string>? ErrorSink { get; set; }
+    /// <summary>Receives errors (a callback that threw); when unset, errors go to <see cref="warningSink"/>.</summary>
+    public Action<string>? errorSink { get; set; }
 
     /// <summary>
     /// Tells whether a tween's target was destroyed (the engine connects its scene objects here). Each update, a
     /// tween whose target (or a nested tween's target) is destroyed is killed with a warning instead of writing
     /// into a dead object.
     /// </summary>
-    public Func<object, bool>? IsTargetDestroyed { get; set; }
+    public Func<object, bool>? isTargetDestroyed { get; set; }
 
     /// <summary>Easing given to new value tweens (sequences start with <see cref="Ease.Linear"/>).</summary>
-    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public Ease defaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>True when <see cref="LogBehaviour"/> lets warnings through.</summary>
-    public bool WarningsEnabled => LogBehaviour >= LogBehaviour.Default;
+    /// <summary>True when <see cref="logBehaviour"/> lets warnings through.</summary>
+    public bool warningsEnabled => logBehaviour >= LogBehaviour.Default;
 
     /// <summary>Number of live top-level tweens (sequences count once).</summary>
-    public int ActiveCount
+    public int activeCount
     {
         get
         {
@@ -250,7 +250,7 @@ public sealed class TweenManager
         for (int i = 0; i < n; i++)
         {
             var tween = _tweens[i];
-            if (!IsLiveTopLevel(tween) || tween.IsComplete || tween.Loops < 0 || !tween.HasTarget(target)) continue;
+            if (!IsLiveTopLevel(tween) || tween.isComplete || tween.loops < 0 || !tween.HasTarget(target)) continue;
             tween.Complete();
             count++;
         }
@@ -263,7 +263,7 @@ public sealed class TweenManager
         if (target is null) return false;
         foreach (var tween in _tweens)
         {
-            if (!IsLiveTopLevel(tween) || tween.IsComplete || !tween.HasTarget(target)) continue;
+            if (!IsLiveTopLevel(tween) || tween.isComplete || !tween.HasTarget(target)) continue;
             if (!playingOnly || tween._playing) return true;
         }
         return false;
@@ -272,14 +272,14 @@ public sealed class TweenManager
     /// <summary>Sends <paramref name="message"/> to the warning sink when warnings are enabled.</summary>
     public void LogWarning(string message)
     {
-        if (!WarningsEnabled) return;
-        Deliver(WarningSink, message);
+        if (!warningsEnabled) return;
+        Deliver(warningSink, message);
     }
 
     internal void LogError(string message)
     {
-        if (LogBehaviour < LogBehaviour.ErrorsOnly) return;
-        Deliver(ErrorSink ?? WarningSink, message);
+        if (logBehaviour < LogBehaviour.ErrorsOnly) return;
+        Deliver(errorSink ?? warningSink, message);
     }
 
     internal void ReportError(string what, Tween tween, Exception exception) =>
@@ -301,7 +301,7 @@ public sealed class TweenManager
             LogWarning(operation + " was given a duration that is negative or not finite; 0 is used.");
             duration = 0f;
         }
-        var tween = new Tweener<T>(this, plugin, kind, getter, setter, argument, duration, DefaultEase);
+        var tween = new Tweener<T>(this, plugin, kind, getter, setter, argument, duration, defaultEase);
         _tweens.Add(tween);
         if (getter is null || setter is null)
         {
@@ -320,7 +320,7 @@ public sealed class TweenManager
         }
         if (!(deltaTime > 0f)) deltaTime = 0f;
         if (!(unscaledDeltaTime > 0f)) unscaledDeltaTime = 0f;
-        var isDestroyed = IsTargetDestroyed;
+        var isDestroyed = isTargetDestroyed;
         _updateDepth++;
         try
         {
@@ -339,7 +339,7 @@ public sealed class TweenManager
                         continue;
                     }
                     float step = tween._ignoreTimeScale ? unscaledDeltaTime : deltaTime;
-                    tween.Advance(step * tween.TimeScale);
+                    tween.Advance(step * tween.timeScale);
                 }
                 catch (Exception ex)
                 {
@@ -360,7 +360,7 @@ public sealed class TweenManager
         int count = 0;
         foreach (var tween in _tweens)
         {
-            if (!IsLiveTopLevel(tween) || tween._playing == playing || tween.IsComplete || !tween.HasTarget(target)) continue;
+            if (!IsLiveTopLevel(tween) || tween._playing == playing || tween.isComplete || !tween.HasTarget(target)) continue;
             tween._playing = playing;
             count++;
         }
@@ -387,7 +387,7 @@ public sealed class TweenManager
     {
         var type = tween.GetType();
         string kind = type.IsGenericType ? "Tweener<" + type.GetGenericArguments()[0].Name + ">" : type.Name;
-        return tween.Target is null ? kind : kind + " of " + tween.Target.GetType().Name;
+        return tween.target is null ? kind : kind + " of " + tween.target.GetType().Name;
     }
 
     private static void Deliver(Action<string>? sink, string message)

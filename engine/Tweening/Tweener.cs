@@ -39,10 +39,10 @@ public sealed class Tweener<T> : Tween
     }
 
     /// <summary>The start value, known once the tween started (after its delay).</summary>
-    public T StartValue => _start;
+    public T startValue => _start;
 
     /// <summary>The end value, known once the tween started (for punches and shakes, the start value).</summary>
-    public T EndValue => _end;
+    public T endValue => _end;
 
     /// <summary>
     /// Makes the end value an offset from the start value (for rotations: a turn about the value's own axes).
@@ -118,15 +118,15 @@ public sealed class Tweener<T> : Tween
                 _change = _plugin.Subtract(_end, _start);
                 break;
             case TweenKind.Blend:
-                _start = _plugin.Identity;
+                _start = _plugin.identity;
                 _end = _argument;
                 _change = _argument;
-                _blendApplied = _plugin.Identity;
+                _blendApplied = _plugin.identity;
                 break;
             default:
                 _start = _getter();
                 _end = _start;
-                _change = _plugin.Identity;
+                _change = _plugin.identity;
                 break;
         }
     }
@@ -194,7 +194,7 @@ public sealed class Tweener<T> : Tween
 
     private T ShakePoint(int index)
     {
-        if (index <= 0 || index >= _vibrato) return _plugin.Identity;
+        if (index <= 0 || index >= _vibrato) return _plugin.identity;
         T point = _plugin.Jitter(_argument, _seed, index);
         return _fadeOut ? _plugin.Scale(point, 1f - (float)index / _vibrato) : point;
     }

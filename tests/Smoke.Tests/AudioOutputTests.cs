@@ -19,7 +19,7 @@ public class AudioOutputTests
         first.Pump();
         second.Pump();
 
-        int warnings = log.Entries.Count(e => e.level == LogLevel.Warning && e.message.Contains("No sound device", StringComparison.Ordinal));
+        int warnings = log.entries.Count(e => e.level == LogLevel.Warning && e.message.Contains("No sound device", StringComparison.Ordinal));
         if (first.isSilent)
         {
             Assert.True(second.isSilent);

@@ -17,7 +17,7 @@ public abstract class SceneTransitionAnimator : Component
     }
 
     [Inject] private SceneService _sceneService = null!;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
 
     public bool inTransition { get; private set; }
 

@@ -38,7 +38,7 @@ public static class TweenExtension
         {
             if (!(duration > 0))
             {
-                if (tweens.WarningsEnabled)
+                if (tweens.warningsEnabled)
                     tweens.LogWarning("TweenPunchScale: the duration of a scale punch cannot be 0; returning null without creating a tween");
                 return null;
             }
@@ -57,7 +57,7 @@ public static class TweenExtension
         {
             if (!(duration > 0))
             {
-                if (tweens.WarningsEnabled) tweens.LogWarning("TweenPunchWeight: the duration of a weight punch cannot be 0");
+                if (tweens.warningsEnabled) tweens.LogWarning("TweenPunchWeight: the duration of a weight punch cannot be 0");
                 return null;
             }
             return tweens.Punch(() => new Vector3(target.weight), v => target.weight = v.X, new Vector3(punch), duration, vibrato, elasticity)

@@ -11,7 +11,7 @@ namespace Kestrelworks.Performance;
 /// </summary>
 public sealed class AutoQualitySettings : Component
 {
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
     [Inject] private Time _time = null!;
 
     private const float _measureInterval = 2.0f;

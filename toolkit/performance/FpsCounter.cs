@@ -22,7 +22,7 @@ public sealed class FpsCounter : Component, IOverlayDrawer
     private int _frameCounter;
     private float _timeAccumulator;
     private float _timeLeft = _updateInterval;
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
 
     protected override void OnEnable()
     {

@@ -11,7 +11,7 @@ namespace Kestrelworks.Platform;
 /// </summary>
 public class DeviceScreenSizeDetector : Component
 {
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
 
     public enum ScreenSizeType
     {

@@ -24,7 +24,7 @@ public abstract class BaseUiDocumentBehaviour : Component
     private UiDocument? _subscribedDocument;
 
     /// <summary>The document this screen drives; set in the scene (the node's own document when left empty).</summary>
-    public UiDocument? document;
+    [SceneData] public UiDocument? document;
 
     /// <summary>The document's root element; none before the first frame.</summary>
     public VisualElement? root { get; private set; }

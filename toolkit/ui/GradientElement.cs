@@ -72,10 +72,10 @@ public class GradientElement : VisualElement
         vertices[2].tint = vertical ? from : to;
         vertices[3].tint = to;
 
-        vertices[0].position = new Vector3(0, h, UiVertex.nearZ);
-        vertices[1].position = new Vector3(0, 0, UiVertex.nearZ);
-        vertices[2].position = new Vector3(w, 0, UiVertex.nearZ);
-        vertices[3].position = new Vector3(w, h, UiVertex.nearZ);
+        vertices[0].position = new Vector3(0, h, UiVertex.NearZ);
+        vertices[1].position = new Vector3(0, 0, UiVertex.NearZ);
+        vertices[2].position = new Vector3(w, 0, UiVertex.NearZ);
+        vertices[3].position = new Vector3(w, h, UiVertex.NearZ);
 
         var mesh = context.Allocate(vertices.Length, _indices.Length);
         mesh.SetAllVertices(vertices);

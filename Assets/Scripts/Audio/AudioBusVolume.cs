@@ -13,12 +13,12 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioBusVolume : Component, IVolumeController
 {
-    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject(optional = true)] private AudioModule? _audio = null;
     [Inject] private Time _time = null!;
 
     private const float _saveTimeThreshold = 1.0f;
 
-    private string _busPath = "bus:/";
+    [SceneData] private string _busPath = "bus:/";
     private Bus _bus;
     [Inject] private GameSaveService _gameSaveService = null!;
     private bool _isDirty = true;

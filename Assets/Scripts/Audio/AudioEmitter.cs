@@ -11,7 +11,7 @@ namespace Game.Audio;
 /// </summary>
 public class AudioEmitter : AudioEventEmitter
 {
-    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject(optional = true)] private AudioModule? _audio = null;
 
     private bool _isLoopSound = false;
     private readonly ParametersMap _parameters = new();

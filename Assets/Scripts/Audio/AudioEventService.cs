@@ -21,7 +21,7 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioEventService : Component
 {
-    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject(optional = true)] private AudioModule? _audio = null;
 
     public enum ProcessEventAction
     {
@@ -64,7 +64,7 @@ public sealed class AudioEventService : Component
     private readonly Dictionary<string, AudioEmitter> _emitters = new(StringComparer.Ordinal);
     [Inject] private GameRecorderService _gameRecorder = null!;
     [Inject] private GameSession _gameSession = null!;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
     private bool _subscribed;
     private bool _startPending;
 

@@ -16,14 +16,14 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioLevelService : Component
 {
-    [Inject(Optional = true)] private AudioModule? _audio = null;
+    [Inject(optional = true)] private AudioModule? _audio = null;
     [Inject] private Time _time = null!;
 
     private const float SendInterval = 1f;
 
-    private AudioParameterId _loopSpeedId = default;
-    private AudioParameterId _playingTimeLevelId = default;
-    private AudioParameterId _soundtrackLayerId = default;
+    [SceneData] private AudioParameterId _loopSpeedId = default;
+    [SceneData] private AudioParameterId _playingTimeLevelId = default;
+    [SceneData] private AudioParameterId _soundtrackLayerId = default;
     private int _currentLoopSpeed = 1;
     private int _currentSoundtrackLayer;
     [Inject] private GameSession _gameSession = null!;
@@ -31,7 +31,7 @@ public sealed class AudioLevelService : Component
     private bool _levelFinished;
     private float _playingTimeLevel;
     private float _sendEventTimer;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
     private AudioEventEmitter? _eventEmitter;
     private bool _eventEmitterLookedUp;
 

@@ -29,7 +29,7 @@ public sealed class BallSound : Component
     public const string SpeedParameterName = "ballSpeed";
 
     /// <summary>The parameter that receives the normalised speed (level data).</summary>
-    private ParameterId _speedNormalizedId = default;
+    [SceneData] private ParameterId _speedNormalizedId = default;
 
     private bool _speedIdLookedUp;
 

@@ -10,9 +10,9 @@ public sealed class BallCheckpoint : Component
 {
     [Inject] private SceneManager _scenes = null!;
 
-    private Vector3 _direction = new(1, 0, 0);
+    [SceneData] private Vector3 _direction = new(1, 0, 0);
 
-    public float speed { get; set; } = 2f;
+    [SceneData] public float speed { get; set; } = 2f;
 
     public void SetBallPositionAndThrow()
     {

@@ -15,7 +15,7 @@ public sealed class BallFailFx : Component
     private static readonly int _baseColor = Material.PropertyToID("_BaseColor");
 
     private int _materialIndex = 0;
-    private MeshRenderer? _renderer = null;
+    [SceneData] private MeshRenderer? _renderer = null;
     private float _animationDuration = 1f;
     private Ease _animationEase = Ease.OutQuart;
     [Inject] private SignalBus _signalBus = null!;

@@ -19,17 +19,17 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
     // Squared distance from the start position beyond which the waiting ball counts as moved.
     private const float _positionMinDiff = 1e-6f;
 
-    private Vector3 _direction = new(1, 0, 0);
-    [Inject(Optional = true)] private DetectClickFx? _detectClick = null;
+    [SceneData] private Vector3 _direction = new(1, 0, 0);
+    [Inject(optional = true)] private DetectClickFx? _detectClick = null;
     private bool _hasLevelState;
-    [Inject(Optional = true)] private LevelState? _levelState = null;
+    [Inject(optional = true)] private LevelState? _levelState = null;
     private Rigidbody? _rigidbody;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
     private Vector3 _startPosition;
     private bool _subscribed;
 
     /// <summary>Launch speed, world units per second.</summary>
-    public float speed { get; set; } = 1f;
+    [SceneData] public float speed { get; set; } = 1f;
 
     /// <summary>Raised on every launch (the bot recorder listens).</summary>
     public event EventHandler? triggered;

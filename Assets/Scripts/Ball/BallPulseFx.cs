@@ -11,11 +11,11 @@ namespace Game.Ball;
 /// </summary>
 public sealed class BallPulseFx : Component
 {
-    private Node? _normalPulse = null;
-    private Node? _fastPulse = null;
-    private ParticleSystem? _startPulse = null;
-    [Inject(Optional = true)] private LevelScore? _levelScore = null;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [SceneData] private Node? _normalPulse = null;
+    [SceneData] private Node? _fastPulse = null;
+    [SceneData] private ParticleSystem? _startPulse = null;
+    [Inject(optional = true)] private LevelScore? _levelScore = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
     private bool _subscribed;
 
     protected override void Start()

@@ -24,11 +24,11 @@ public sealed class BallState : Component
     private static readonly Vector3 FailPosition = new(0, 10000, 0);
 
     private Vector3 _rotateAnimation = new(0, 0, 360);
-    private Collider? _colliderForSize = null;
+    [SceneData] private Collider? _colliderForSize = null;
     private BallImpulse? _ballImpulse;
     private CollisionDetectionMode _collisionDetectionMode;
     private DetectBallFail? _detectBallFail;
-    [Inject(Optional = true)] private GameRecorderService? _gameRecorderService = null;
+    [Inject(optional = true)] private GameRecorderService? _gameRecorderService = null;
     private Vector3 _hidePosition;
     private bool _isHidden;
     private bool _isInitialized;
@@ -36,8 +36,8 @@ public sealed class BallState : Component
     private MeshRenderer? _meshRenderer;
     private Rigidbody? _rigidbody;
     // Optional: a level without these tags still composes (with a warning); the ball then goes to the origin.
-    [Inject(Optional = true, Id = LevelInstaller.SpawnId)] private Node? _spawn = null;
-    [Inject(Optional = true, Id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
+    [Inject(optional = true, id = LevelInstaller.SpawnId)] private Node? _spawn = null;
+    [Inject(optional = true, id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
 
     /// <summary>Height of the ball's collider in the world.</summary>
     public float height => _colliderForSize is { } collider ? collider.bounds.extents.Y * 2f : 0f;

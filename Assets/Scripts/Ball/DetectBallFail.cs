@@ -19,11 +19,11 @@ public sealed class DetectBallFail : Component
 
     private const float FallHeight = -20f;
 
-    private bool _checkBallNotMoving = true;
+    [SceneData] private bool _checkBallNotMoving = true;
     private float _notMovingFailThreshold = 1f;
     private float _notMovingSpeedThreshold = 0.15f;
     // Margins beyond the view: x to the left, y to the top, z to the right, w to the bottom.
-    private Vector4 _cameraBoundingBoxMargins = new(1, 30, 1, 1);
+    [SceneData] private Vector4 _cameraBoundingBoxMargins = new(1, 30, 1, 1);
     private BallState? _ballState;
     [Inject] private CameraService _cameraService = null!;
     [Inject] private LevelState _levelState = null!;

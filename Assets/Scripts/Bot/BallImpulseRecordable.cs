@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Game.Ball;
 using Game.Puzzle;
 
@@ -6,7 +7,7 @@ namespace Game.Bot;
 /// <summary>Notes every launch of the ball for the bot recorder, and launches it again on replay.</summary>
 public sealed class BallImpulseRecordable : RecordableBase
 {
-    private BallImpulse? _ball = null;
+    [SceneData] private BallImpulse? _ball = null;
 
     private bool _subscribed;
 

@@ -81,7 +81,7 @@ public sealed class BotRecorder : Component
     private const float ClockTolerance = 0.001f;
 
     /// <summary>Global time scale set for a replay (level data).</summary>
-    public float replayTimeScale = 1f;
+    [SceneData] public float replayTimeScale = 1f;
 
     private CancellationTokenSource? _cancellationTokenSource;
     private LevelRecord _currentRecord;

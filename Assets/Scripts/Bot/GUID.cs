@@ -13,7 +13,7 @@ public sealed class GUID : Component
     // Live components by id. Runtimes of parallel test runs share it, hence the lock.
     private static readonly Dictionary<string, GUID> m_data = new(StringComparer.Ordinal);
 
-    private string m_guid = "";
+    [SceneData] private string m_guid = "";
 
     /// <summary>Whether the id comes from the template the node was made from.</summary>
     private bool m_inheritFromTemplate = true;

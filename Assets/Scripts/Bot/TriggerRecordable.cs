@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Game.Puzzle;
 
 namespace Game.Bot;
@@ -7,7 +8,7 @@ public sealed class TriggerRecordable : RecordableBase
 {
     public const string MessageNoTrigger = "Trigger cannot be null !";
 
-    private Trigger? _trigger = null;
+    [SceneData] private Trigger? _trigger = null;
 
     private bool _subscribed;
 

@@ -8,8 +8,8 @@ namespace Game.Camera;
 /// <summary>Shakes the camera when a reacting block starts cancelling its move, in play and in replays alike.</summary>
 public sealed class CameraFx : Component
 {
-    private ImpulseSource? _impulseSource = null;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [SceneData] private ImpulseSource? _impulseSource = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
     private bool _subscribed;
 
     protected override void Start()

@@ -26,9 +26,9 @@ public sealed class CameraInputController : Component
     // Below this the mouse has not moved (squared pixels).
     private const float PointerMoveEpsilon = 9.99999944e-11f;
 
-    private float _scrollWheelFactor = 1f;
-    private float _pinchFactor = 1f;
-    private float _startDragWithTouchDelay = 0.3f;
+    [SceneData] private float _scrollWheelFactor = 1f;
+    [SceneData] private float _pinchFactor = 1f;
+    [SceneData] private float _startDragWithTouchDelay = 0.3f;
     [Inject] private CinematicService _cinematicService = null!;
     private bool _isDragging;
     private Vector3 _previousMousePosition;

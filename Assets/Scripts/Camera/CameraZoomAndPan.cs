@@ -17,7 +17,7 @@ namespace Game.Camera;
 /// </summary>
 public class CameraZoomAndPan : Component
 {
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
     [Inject] private Time _time = null!;
 
     public enum ZoomDirection
@@ -31,14 +31,14 @@ public class CameraZoomAndPan : Component
     private const float _zoomThreshold = 0.02f;
     private const float _cameraMoveThreshold = 0.01f;
 
-    private float _zoomSpeed = 5f;
-    private float _panSpeed = 1f;
-    private float _touchPanSpeed = 0.1f;
-    private VirtualCamera? _virtualCamera = null;
-    private float _maxZoom = 2.5f;
-    private float _pointerMoveThreshold = 0.5f;
-    private float _zoomAnimationSpeed = 2f;
-    private float _cameraMoveAnimationDuration = 0.25f;
+    [SceneData] private float _zoomSpeed = 5f;
+    [SceneData] private float _panSpeed = 1f;
+    [SceneData] private float _touchPanSpeed = 0.1f;
+    [SceneData] private VirtualCamera? _virtualCamera = null;
+    [SceneData] private float _maxZoom = 2.5f;
+    [SceneData] private float _pointerMoveThreshold = 0.5f;
+    [SceneData] private float _zoomAnimationSpeed = 2f;
+    [SceneData] private float _cameraMoveAnimationDuration = 0.25f;
     private RenderCamera? _camera;
     private bool _cameraHasChanged;
     private Vector3 _cameraVelocity;

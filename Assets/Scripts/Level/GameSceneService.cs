@@ -22,10 +22,10 @@ public sealed partial class GameSceneService : SceneTransitionAnimator, IAnimati
 
     public const string ReloadErrorMessage = "Invalid level ! Cannot reload !";
 
-    private FullScreenImage? _imageEffect = null;
-    private float _transitionDuration = 0.4f;
-    private Color _hideColor = Color.Black;
-    private Color _showColor = Color.Black.WithAlpha(0f);
+    [SceneData] private FullScreenImage? _imageEffect = null;
+    [SceneData] private float _transitionDuration = 0.4f;
+    [SceneData] private Color _hideColor = Color.Black;
+    [SceneData] private Color _showColor = Color.Black.WithAlpha(0f);
     private ScenesConfigurationType _currentScenesConfigurationType = ScenesConfigurationType.Unknown;
 
     [Inject] private GameSession _gameSession = null!;

@@ -38,22 +38,22 @@ public class LevelState : Component
         BallFail = 1,
     }
 
-    public float firstAnimationDuration = 2f;
+    [SceneData] public float firstAnimationDuration = 2f;
     private float _waitBeforeReplay = 1f;
     private float _waitBeforeResetWhenFail = 0.5f;
-    private bool _disableReplay = false;
+    [SceneData] private bool _disableReplay = false;
 
     private readonly CancellationTokenSource _cancellationTokenSource = new();
 
     // Optional so that a level scene without a ball (a placeholder) still composes; it then waits in BallEntry.
-    [Inject(Optional = true)] private BallState? _ballState = null;
+    [Inject(optional = true)] private BallState? _ballState = null;
 
     private State _currentState = State.Unknown;
 
     [Inject] private GameSceneService _gameSceneService = null!;
     [Inject] private GameSession _gameSession = null!;
     [Inject] private LevelScore _levelScore = null!;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
 
     private bool _subscribed;
 

@@ -18,7 +18,7 @@ public sealed class TutoText : Component
     private float _outDelay = 0.3f;
     private Color _showColor = new(1, 1, 1, 1);
     private Color _hideColor = new(0, 0, 0, 0);
-    private WorldText? _target = null;
+    [SceneData] private WorldText? _target = null;
     [Inject] private SignalBus _signalBus = null!;
     private bool _subscribed;
 

@@ -14,9 +14,9 @@ public sealed class ClickFx : Component
         Other = 2,
     }
 
-    private ParticleSystem? _effectBasic = null;
-    private ParticleSystem? _effectInteractive = null;
-    private ParticleSystem? _effectNoAction = null;
+    [SceneData] private ParticleSystem? _effectBasic = null;
+    [SceneData] private ParticleSystem? _effectInteractive = null;
+    [SceneData] private ParticleSystem? _effectNoAction = null;
 
     /// <summary>Moves the effect to the hit point and plays the burst of that kind of tap.</summary>
     public void PlayHitEffect(Vector3 hitInfoPoint, HitMode mode)

@@ -17,17 +17,17 @@ public sealed class DetectClickFx : Component
     [Inject] private InputState _input = null!;
     [Inject] private SceneManager _scenes = null!;
     [Inject] private PhysicsModule _physics = null!;
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
 
     private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
-    private Engine.Rendering.Camera? _camera = null;
-    private NodeTemplate? _effectTemplate = null;
+    [SceneData] private Engine.Rendering.Camera? _camera = null;
+    [SceneData] private NodeTemplate? _effectTemplate = null;
     private int _blockLayer;
     private ClickFx? _clickFx;
     private int _raycastLayerMask;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
 
     /// <summary>A target accepted the current tap.</summary>
     public static void ClickIsSuccess() => _clickSuccess = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Composition;
+using Engine.Scenes;
 using Engine;
 using Engine.Tweening;
 using Kestrelworks.Animation;
@@ -12,7 +13,7 @@ public class Rotate : TriggerReact
     [Inject] private TweenManager _tweens = null!;
 
     /// <summary>Euler angles of one step, in degrees.</summary>
-    private Vector3 _rotate = new(0, 90, 0);
+    [SceneData] private Vector3 _rotate = new(0, 90, 0);
 
     protected override void CreateNextTransformState()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Composition;
 using Engine.Physics;
+using Engine.Scenes;
 using Engine.Tweening;
 
 namespace Game.Puzzle;
@@ -11,8 +12,8 @@ public class Translate : TriggerReact
     [Inject] private TweenManager _tweens = null!;
 
     /// <summary>The offset of one step: world units, or with <c>_relative</c>, block sizes along the block's own axes.</summary>
-    private Vector3 _direction = new(0, 0, 1);
-    private bool _relative = true;
+    [SceneData] private Vector3 _direction = new(0, 0, 1);
+    [SceneData] private bool _relative = true;
 
     protected override void CreateNextTransformState()
     {

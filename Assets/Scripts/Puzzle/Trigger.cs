@@ -38,11 +38,11 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
     // Handed out across every trigger and level of the run, so an id names one action only.
     private static int _actionId;
 
-    private Mode _mode = Mode.Click;
-    private bool _startGame = false;
+    [SceneData] private Mode _mode = Mode.Click;
+    [SceneData] private bool _startGame = false;
     private bool _firstTrigger = true;
     private bool _hasLevelState;
-    [Inject(Optional = true)] private LevelState? _levelState = null;
+    [Inject(optional = true)] private LevelState? _levelState = null;
     [Inject] private SignalBus _signalBus = null!;
 
     /// <summary>Raised on each firing; reacting blocks and the bot recorder listen.</summary>

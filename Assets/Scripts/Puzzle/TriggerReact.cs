@@ -57,25 +57,25 @@ public class TriggerReact : Component, ICollisionEnterHandler
 
     public const string MovableBlockCollisionDetectionLayer = "MovableBlockCollisionDetection";
 
-    private Trigger[] _triggers = [];
-    public float animationDuration = 0.3f;
+    [SceneData] private Trigger[] _triggers = [];
+    [SceneData] public float animationDuration = 0.3f;
     public float cancelAnimationDuration = 0.3f;
-    private int _maxStep = 1;
-    public Ease animationEase = Ease.InBack;
+    [SceneData] private int _maxStep = 1;
+    [SceneData] public Ease animationEase = Ease.InBack;
     public Ease cancelEase = Ease.InBounce;
-    public TriggerReactEvent.SubType eventSubType = TriggerReactEvent.SubType.Translate;
-    public bool overwriteResetAnimationDuration;
-    public float resetAnimationDuration = 0.3f;
+    [SceneData] public TriggerReactEvent.SubType eventSubType = TriggerReactEvent.SubType.Translate;
+    [SceneData] public bool overwriteResetAnimationDuration;
+    [SceneData] public float resetAnimationDuration = 0.3f;
     private int _actionId;
     private Trigger.InputType _currentInputType = Trigger.InputType.User;
-    [Inject(Optional = true)] private LevelState? _levelState = null;
+    [Inject(optional = true)] private LevelState? _levelState = null;
     private MeshFilter? _meshFilter;
     private MeshRenderer? _renderer;
     private Rigidbody? _rigidbody;
     private TransformState _startTransformState = new(1);
     public TransformState currentTransformState = new(1);
     public TransformState nextTransformState = new(1);
-    [Inject(Optional = true)] public SignalBus? signalBus;
+    [Inject(optional = true)] public SignalBus? signalBus;
 
     // Bumped by every animation the block starts, so the completion of one that was overtaken (a step caught by the
     // reset in the very step it ended) does not end the newer one.

@@ -1,5 +1,6 @@
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scenes;
 using Game.Ball;
 
 namespace Game.Recorder;
@@ -10,9 +11,9 @@ namespace Game.Recorder;
 /// </summary>
 public sealed class BallRecordAndReplay : AbstractRecordAndReplay<BallFrameRecord>
 {
-    private BallSound? _ballSound = null;
-    private Rigidbody? _rigidbody = null;
-    private MeshRenderer? _meshRenderer = null;
+    [SceneData] private BallSound? _ballSound = null;
+    [SceneData] private Rigidbody? _rigidbody = null;
+    [SceneData] private MeshRenderer? _meshRenderer = null;
 
     protected override void Start()
     {

@@ -13,7 +13,7 @@ namespace Game.Ui;
 public sealed class AnimatedPanel : Component
 {
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private UiModule? _ui = null;
+    [Inject(optional = true)] private UiModule? _ui = null;
 
     private float _animationDuration = 0.5f;
     private bool _hideOnAwake = true;

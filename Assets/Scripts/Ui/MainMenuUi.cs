@@ -14,7 +14,7 @@ public sealed class MainMenuUi : BaseUiDocumentBehaviour
     [Inject] private GameSceneService _gameSceneService = null!;
     [Inject] private GameSession _gameSession = null!;
     // the level UI presenter may be missing from a game composed without it; its commands then only warn
-    [Inject(Optional = true)] private ILevelUiPresenter? _uiPresenter = null;
+    [Inject(optional = true)] private ILevelUiPresenter? _uiPresenter = null;
 
     protected override void DocumentStarted(bool isLiveReload)
     {

@@ -11,7 +11,7 @@ public static class MenuButtons
     /// <summary>The first descendant of a holder element that carries the standard button class (the holder itself excluded).</summary>
     public static Button? ButtonInside(VisualElement holder)
     {
-        foreach (var button in holder.Query<Button>(null, Button.ussClassName))
+        foreach (var button in holder.Query<Button>(null, Button.UssClassName))
             if (button != holder) return button;
         return null;
     }

@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Ui;
 using Game.Ui.Level;
@@ -11,9 +12,9 @@ public sealed class MenuOverlayUi : BaseUiDocumentBehaviour, IParentUi
 {
     [Inject] private FrameTasks _tasks = null!;
 
-    private string _additionalClass = "";
+    [SceneData] private string _additionalClass = "";
 
-    [Inject(Optional = true)] private ILevelUiPresenter? _presenter = null;
+    [Inject(optional = true)] private ILevelUiPresenter? _presenter = null;
 
     public ILevelUiPresenter presenter => _presenter ?? throw new InvalidOperationException("No level UI presenter is bound");
 

@@ -10,7 +10,7 @@ public sealed class PanelScaleSettings : Component
 {
     [Inject] private UiModule _ui = null!;
 
-    private string _panelSettings = UiModule.defaultPanelSettings;
+    private string _panelSettings = UiModule.DefaultPanelSettings;
     private float _referenceWidth = 1920;
     private float _referenceHeight = 1080;
     private float _match = 0.5f;

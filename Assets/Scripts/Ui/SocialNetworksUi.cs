@@ -10,7 +10,7 @@ public sealed class SocialNetworksUi : BaseUiDocumentBehaviour
 {
     public const string buttonClass = "social-network-button";
 
-    [Inject(Optional = true)] private ILevelUiPresenter? _presenter = null;
+    [Inject(optional = true)] private ILevelUiPresenter? _presenter = null;
 
     protected override void DocumentStarted(bool isLiveReload)
     {

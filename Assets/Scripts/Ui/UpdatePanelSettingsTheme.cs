@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Ui;
 using Game.Common;
@@ -23,11 +24,11 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
         Fixed = 2,
     }
 
-    private GetThemeFrom _getThemeFrom = GetThemeFrom.Session;
-    private Theme _theme = Theme.Moon;
+    [SceneData] private GetThemeFrom _getThemeFrom = GetThemeFrom.Session;
+    [SceneData] private Theme _theme = Theme.Moon;
 
-    [Inject(Optional = true)] private GameSession? _gameSession = null;
-    [Inject(Optional = true)] private SignalBus? _signalBus = null;
+    [Inject(optional = true)] private GameSession? _gameSession = null;
+    [Inject(optional = true)] private SignalBus? _signalBus = null;
 
     private bool _subscribed;
 
@@ -85,7 +86,7 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
             return Task.CompletedTask;
         }
         log.Info("Set theme " + themeName);
-        ui.GetPanelSettings(document?.panelSettings ?? UiModule.defaultPanelSettings).themeStyleSheet = sheet;
+        ui.GetPanelSettings(document?.panelSettings ?? UiModule.DefaultPanelSettings).themeStyleSheet = sheet;
         root?.MarkDirtyRepaint();
         return Task.CompletedTask;
     }

@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 internal sealed class RaylibFontMetrics : IFontMetrics
 {
     /// <summary>Baselines are this many ems apart; the glyph box sits in the middle of the line.</summary>
-    public const float lineSpacing = 1.2f;
+    public const float LineSpacing = 1.2f;
 
     private readonly RaylibFonts _fonts;
 
@@ -14,5 +14,5 @@ internal sealed class RaylibFontMetrics : IFontMetrics
 
     public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize) => _fonts.Measure(text, font, fontSize);
 
-    public float GetLineHeight(string? font, float fontSize) => fontSize * lineSpacing;
+    public float GetLineHeight(string? font, float fontSize) => fontSize * LineSpacing;
 }

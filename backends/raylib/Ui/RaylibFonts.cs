@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
-    public const string defaultFont = "Fonts/DejaVuSans";
+    public const string DefaultFont = "Fonts/DejaVuSans";
 
     // Latin-1 and the punctuation French texts use
     private static readonly int[] _codepoints = BuildCodepoints();
@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public Font Get(string? font, int pixelSize)
     {
-        string name = font ?? defaultFont;
+        string name = font ?? DefaultFont;
         if (_fonts.TryGetValue((name, pixelSize), out var loaded)) return loaded;
         string? path = PathOf(name);
         Font made;

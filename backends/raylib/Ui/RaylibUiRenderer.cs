@@ -214,7 +214,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         float size = c.fontSize * scaleY;
         var font = _fonts.Get(c.resource, RaylibFonts.PixelSize(size));
         // the glyph box sits in the middle of its line
-        float top = c.rect.y + c.fontSize * (RaylibFontMetrics.lineSpacing - 1f) / 2f;
+        float top = c.rect.y + c.fontSize * (RaylibFontMetrics.LineSpacing - 1f) / 2f;
         var at = Vector2.Transform(new Vector2(c.rect.x, top), T(in c));
         byte[] text = _fonts.Utf8(c.textSpan);
         float rotation = MathF.Atan2(T(in c).M12, T(in c).M11) * (180f / MathF.PI);

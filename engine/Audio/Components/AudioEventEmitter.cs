@@ -10,13 +10,13 @@ namespace Engine.Audio.Components;
 public class AudioEventEmitter : Component
 {
     /// <summary>"event:/..." path of the event (level data).</summary>
-    public string eventPath = "";
+    [SceneData] public string eventPath = "";
 
     /// <summary>Applied to every instance this emitter starts (level data; the game may add entries).</summary>
-    public List<EmitterParameter> parameters = [];
+    [SceneData] public List<EmitterParameter> parameters = [];
 
     /// <summary>Starts the event on the first frame (level data).</summary>
-    public bool playOnStart;
+    [SceneData] public bool playOnStart;
 
     /// <summary>Stops let the event fade out; false cuts it at once (level data).</summary>
     public bool allowFadeOut = true;

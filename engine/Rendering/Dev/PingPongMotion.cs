@@ -6,10 +6,10 @@ namespace Engine.Rendering.Dev;
 /// <summary>Development courses: moves its node back and forth from its start by <see cref="offset"/>, eased.</summary>
 public sealed class PingPongMotion : Component
 {
-    public Vector3 offset = new(0, 1, 0);
+    [SceneData] public Vector3 offset = new(0, 1, 0);
 
     /// <summary>Seconds for one way.</summary>
-    public float period = 1.5f;
+    [SceneData] public float period = 1.5f;
 
     /// <summary>Start this far into the motion, 0 to 1.</summary>
     public float phase;

@@ -4,7 +4,7 @@ internal sealed class ColorPlugin : ITweenPlugin<Color>
 {
     public static readonly ColorPlugin Instance = new();
 
-    public Color Identity => new(0f, 0f, 0f, 0f);
+    public Color identity => new(0f, 0f, 0f, 0f);
 
     public Color Lerp(Color a, Color b, float t) => t == 1f
         ? b

@@ -4,7 +4,7 @@ internal sealed class FloatPlugin : ITweenPlugin<float>
 {
     public static readonly FloatPlugin Instance = new();
 
-    public float Identity => 0f;
+    public float identity => 0f;
 
     public float Lerp(float a, float b, float t) => t == 1f ? b : a + (b - a) * t;
 

@@ -5,7 +5,7 @@ internal interface ITweenPlugin<T>
     where T : struct
 {
     /// <summary>The value that changes nothing when added (zero, or the identity rotation).</summary>
-    T Identity { get; }
+    T identity { get; }
 
     /// <summary>From <paramref name="a"/> to <paramref name="b"/> at progress <paramref name="t"/>; exactly b at 1 and exactly a at 0.</summary>
     T Lerp(T a, T b, float t);

@@ -10,7 +10,7 @@ internal sealed class QuaternionPlugin : ITweenPlugin<Quaternion>
 {
     public static readonly QuaternionPlugin Instance = new();
 
-    public Quaternion Identity => Quaternion.Identity;
+    public Quaternion identity => Quaternion.Identity;
 
     public Quaternion Lerp(Quaternion a, Quaternion b, float t) => Slerp(a, b, t);
 

@@ -6,7 +6,7 @@ internal sealed class Vector2Plugin : ITweenPlugin<Vector2>
 {
     public static readonly Vector2Plugin Instance = new();
 
-    public Vector2 Identity => Vector2.Zero;
+    public Vector2 identity => Vector2.Zero;
 
     public Vector2 Lerp(Vector2 a, Vector2 b, float t) => t == 1f ? b : a + (b - a) * t;
 

@@ -6,7 +6,7 @@ internal sealed class Vector3Plugin : ITweenPlugin<Vector3>
 {
     public static readonly Vector3Plugin Instance = new();
 
-    public Vector3 Identity => Vector3.Zero;
+    public Vector3 identity => Vector3.Zero;
 
     public Vector3 Lerp(Vector3 a, Vector3 b, float t) => t == 1f ? b : a + (b - a) * t;
 

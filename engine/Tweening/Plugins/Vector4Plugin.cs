@@ -6,7 +6,7 @@ internal sealed class Vector4Plugin : ITweenPlugin<Vector4>
 {
     public static readonly Vector4Plugin Instance = new();
 
-    public Vector4 Identity => Vector4.Zero;
+    public Vector4 identity => Vector4.Zero;
 
     public Vector4 Lerp(Vector4 a, Vector4 b, float t) => t == 1f ? b : a + (b - a) * t;
 

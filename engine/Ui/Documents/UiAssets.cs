@@ -7,8 +7,8 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class UiAssets
 {
-    public const string documentExtension = ".uxml";
-    public const string styleSheetExtension = ".uss";
+    public const string DocumentExtension = ".uxml";
+    public const string StyleSheetExtension = ".uss";
 
     public UiAssets(string rootFolder, UiLog? log = null)
     {
@@ -44,7 +44,7 @@ public sealed class UiAssets
 
     public UiDocumentAsset LoadDocument(string path)
     {
-        string key = Normalize(path, documentExtension);
+        string key = Normalize(path, DocumentExtension);
         if (_entries.TryGetValue(key, out var entry) && entry.document != null) return entry.document;
         if (!_loading.Add(key)) throw new UiDocumentException(key, 0, "the document uses itself as a template (directly or through others)");
         try
@@ -62,7 +62,7 @@ public sealed class UiAssets
 
     public StyleSheet LoadStyleSheet(string path)
     {
-        string key = Normalize(path, styleSheetExtension);
+        string key = Normalize(path, StyleSheetExtension);
         if (_entries.TryGetValue(key, out var entry) && entry.sheet != null) return entry.sheet;
         var full = FullPath(key);
         var sheet = StyleSheet.Parse(ReadFile(key, full), key, log);
@@ -73,7 +73,7 @@ public sealed class UiAssets
     /// <summary>A sheet loaded by resource name ("UiThemes/MoonTheme" is "Resources/UiThemes/MoonTheme.uss"); null when absent.</summary>
     public StyleSheet? LoadThemeStyleSheet(string resourceName)
     {
-        string key = Normalize("Resources/" + resourceName, styleSheetExtension);
+        string key = Normalize("Resources/" + resourceName, StyleSheetExtension);
         if (!File.Exists(FullPath(key))) return null;
         return LoadStyleSheet(key);
     }

@@ -19,7 +19,7 @@ namespace Engine.Ui;
 /// </summary>
 internal static class UiDocumentParser
 {
-    public const string rootTag = "UiDocument";
+    public const string RootTag = "UiDocument";
 
     public static UiDocumentAsset Parse(string xml, string path, UiAssets? assets, UiLog log)
     {
@@ -33,8 +33,8 @@ internal static class UiDocumentParser
             throw new UiDocumentException(path, e.LineNumber, e.Message, e);
         }
         var root = document.Root!;
-        if (root.Name.LocalName != rootTag)
-            throw new UiDocumentException(path, Line(root), "expected <" + rootTag + "> as the document's root, found <" + root.Name.LocalName + ">");
+        if (root.Name.LocalName != RootTag)
+            throw new UiDocumentException(path, Line(root), "expected <" + RootTag + "> as the document's root, found <" + root.Name.LocalName + ">");
 
         var templates = new Dictionary<string, UiDocumentAsset>(StringComparer.Ordinal);
         var sheets = new List<StyleSheet>();
@@ -75,7 +75,7 @@ internal static class UiDocumentParser
         }
         else if (node.kind is "Style" or "Template")
         {
-            throw new UiDocumentException(path, node.line, "<" + node.kind + "> belongs directly under <" + rootTag + ">");
+            throw new UiDocumentException(path, node.line, "<" + node.kind + "> belongs directly under <" + RootTag + ">");
         }
         else if (!UiElementRegistry.IsKnown(node.kind))
         {

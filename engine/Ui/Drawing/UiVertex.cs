@@ -9,5 +9,5 @@ public struct UiVertex
     public Color32 tint;
 
     /// <summary>The depth that custom meshes use for their vertices.</summary>
-    public const float nearZ = 0f;
+    public const float NearZ = 0f;
 }

@@ -4,7 +4,7 @@ namespace Engine.Ui;
 public class Button : TextElement
 {
     /// <summary>The standard class that every button carries.</summary>
-    public const string ussClassName = "button";
+    public const string UssClassName = "button";
 
     public Button() : this(null)
     {
@@ -12,7 +12,7 @@ public class Button : TextElement
 
     public Button(Action? clickEvent)
     {
-        AddToClassList(ussClassName);
+        AddToClassList(UssClassName);
         focusable = true;
         clickable = new Clickable(clickEvent);
         AddManipulator(clickable);

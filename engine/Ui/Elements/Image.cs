@@ -3,11 +3,11 @@ namespace Engine.Ui;
 /// <summary>Shows a texture resource, tinted, stretched over the content box.</summary>
 public class Image : VisualElement
 {
-    public const string ussClassName = "image";
+    public const string UssClassName = "image";
 
     public Image()
     {
-        AddToClassList(ussClassName);
+        AddToClassList(UssClassName);
         pickingMode = PickingMode.Ignore;
     }
 

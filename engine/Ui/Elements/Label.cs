@@ -3,9 +3,9 @@ namespace Engine.Ui;
 /// <summary>A plain text; carries the class "label".</summary>
 public class Label : TextElement
 {
-    public const string ussClassName = "label";
+    public const string UssClassName = "label";
 
-    public Label() => AddToClassList(ussClassName);
+    public Label() => AddToClassList(UssClassName);
 
     public Label(string text) : this() => this.text = text;
 }

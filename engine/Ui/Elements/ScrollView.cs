@@ -9,10 +9,10 @@ namespace Engine.Ui;
 /// </summary>
 public class ScrollView : VisualElement
 {
-    public const string ussClassName = "scroll-view";
-    public const string viewportClassName = "scroll-view__viewport";
-    public const string contentClassName = "scroll-view__content";
-    public const string horizontalContentClassName = "scroll-view__content--horizontal";
+    public const string UssClassName = "scroll-view";
+    public const string ViewportClassName = "scroll-view__viewport";
+    public const string ContentClassName = "scroll-view__content";
+    public const string HorizontalContentClassName = "scroll-view__content--horizontal";
 
     public ScrollView() : this(ScrollViewMode.Vertical)
     {
@@ -20,11 +20,11 @@ public class ScrollView : VisualElement
 
     public ScrollView(ScrollViewMode mode)
     {
-        AddToClassList(ussClassName);
+        AddToClassList(UssClassName);
         contentViewport = new VisualElement { pickingMode = PickingMode.Ignore };
-        contentViewport.AddToClassList(viewportClassName);
+        contentViewport.AddToClassList(ViewportClassName);
         _content = new VisualElement { pickingMode = PickingMode.Ignore };
-        _content.AddToClassList(contentClassName);
+        _content.AddToClassList(ContentClassName);
         contentViewport.HierarchyAdd(_content);
         HierarchyAdd(contentViewport);
         this.mode = mode;
@@ -57,7 +57,7 @@ public class ScrollView : VisualElement
         set
         {
             _mode = value;
-            _content.EnableInClassList(horizontalContentClassName, value == ScrollViewMode.Horizontal);
+            _content.EnableInClassList(HorizontalContentClassName, value == ScrollViewMode.Horizontal);
         }
     }
 

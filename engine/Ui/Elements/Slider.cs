@@ -7,9 +7,9 @@ namespace Engine.Ui;
 /// </summary>
 public class Slider : VisualElement
 {
-    public const string ussClassName = "slider";
-    public const string trackerClassName = "slider__tracker";
-    public const string draggerClassName = "slider__dragger";
+    public const string UssClassName = "slider";
+    public const string TrackerClassName = "slider__tracker";
+    public const string DraggerClassName = "slider__dragger";
 
     public Slider() : this(0, 10)
     {
@@ -17,12 +17,12 @@ public class Slider : VisualElement
 
     public Slider(float lowValue, float highValue)
     {
-        AddToClassList(ussClassName);
+        AddToClassList(UssClassName);
         focusable = true;
         tracker = new VisualElement { pickingMode = PickingMode.Ignore };
-        tracker.AddToClassList(trackerClassName);
+        tracker.AddToClassList(TrackerClassName);
         dragger = new VisualElement { pickingMode = PickingMode.Ignore };
-        dragger.AddToClassList(draggerClassName);
+        dragger.AddToClassList(DraggerClassName);
         HierarchyAdd(tracker);
         HierarchyAdd(dragger);
         _lowValue = lowValue;

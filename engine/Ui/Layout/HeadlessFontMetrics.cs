@@ -6,12 +6,12 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class HeadlessFontMetrics : IFontMetrics
 {
-    public static readonly HeadlessFontMetrics instance = new();
+    public static readonly HeadlessFontMetrics Instance = new();
 
-    public const float advance = 0.5f;
-    public const float lineHeight = 1.25f;
+    public const float Advance = 0.5f;
+    public const float LineHeight = 1.25f;
 
-    public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize) => text.Length * advance * fontSize;
+    public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize) => text.Length * Advance * fontSize;
 
-    public float GetLineHeight(string? font, float fontSize) => lineHeight * fontSize;
+    public float GetLineHeight(string? font, float fontSize) => LineHeight * fontSize;
 }

@@ -12,7 +12,7 @@ public sealed class UiPanel
     public UiPanel(UiPanelSettings? settings = null, IFontMetrics? fontMetrics = null, UiLog? log = null)
     {
         this.settings = settings ?? new UiPanelSettings();
-        _metrics = fontMetrics ?? HeadlessFontMetrics.instance;
+        _metrics = fontMetrics ?? HeadlessFontMetrics.Instance;
         this.log = log ?? UiLog.shared;
         _resolver = new StyleResolver(_animating);
         _layout = new FlexLayout(_metrics);
@@ -70,7 +70,7 @@ public sealed class UiPanel
         get => _metrics;
         set
         {
-            _metrics = value ?? HeadlessFontMetrics.instance;
+            _metrics = value ?? HeadlessFontMetrics.Instance;
             _layout.metrics = _metrics;
             _builder.metrics = _metrics;
             InvalidateText(visualTree);

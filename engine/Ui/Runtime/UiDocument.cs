@@ -11,13 +11,13 @@ public sealed class UiDocument : Component
 {
     private string _documentPath = "";
     private int _sortOrder;
-    private string _panelSettings = UiModule.defaultPanelSettings;
+    private string _panelSettings = UiModule.DefaultPanelSettings;
     private UiDocumentAsset? _asset;
     private PanelDocument? _view;
     private Action<PanelDocument>? _onReloaded;
 
     /// <summary>The document file, relative to the assets folder ("Ui/LevelUi" or "Ui/LevelUi.uxml").</summary>
-    public string documentPath
+    [SceneData] public string documentPath
     {
         get => _documentPath;
         set
@@ -29,7 +29,7 @@ public sealed class UiDocument : Component
         }
     }
 
-    public int sortOrder
+    [SceneData] public int sortOrder
     {
         get => _sortOrder;
         set
@@ -47,7 +47,7 @@ public sealed class UiDocument : Component
         set
         {
             if (_panelSettings == value) return;
-            _panelSettings = string.IsNullOrEmpty(value) ? UiModule.defaultPanelSettings : value;
+            _panelSettings = string.IsNullOrEmpty(value) ? UiModule.DefaultPanelSettings : value;
             Rebuild();
         }
     }

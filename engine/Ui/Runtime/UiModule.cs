@@ -11,12 +11,12 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class UiModule : IEngineModule
 {
-    public const string defaultPanelSettings = "Default";
+    public const string DefaultPanelSettings = "Default";
 
     private EngineServices? _services;
     private readonly Dictionary<string, UiPanelSettings> _settings = new(StringComparer.Ordinal);
     private readonly List<UiPanel> _panels = new();
-    private IFontMetrics _fontMetrics = HeadlessFontMetrics.instance;
+    private IFontMetrics _fontMetrics = HeadlessFontMetrics.Instance;
     private Vector2 _screenSize = new(1920, 1080);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
@@ -35,7 +35,7 @@ public sealed class UiModule : IEngineModule
         get => _fontMetrics;
         set
         {
-            _fontMetrics = value ?? HeadlessFontMetrics.instance;
+            _fontMetrics = value ?? HeadlessFontMetrics.Instance;
             foreach (var panel in _panels) panel.fontMetrics = _fontMetrics;
         }
     }
@@ -55,7 +55,7 @@ public sealed class UiModule : IEngineModule
                 default: engineLog.Info(message); break;
             }
         };
-        assets = new UiAssets(services.Get<ContentRoot>().Directory, log);
+        assets = new UiAssets(services.Get<ContentRoot>().directory, log);
         services.loop.Register(FramePhase.Ui, Update);
     }
 
@@ -66,7 +66,7 @@ public sealed class UiModule : IEngineModule
         foreach (var panel in _panels) panel.SetScreenSize(width, height);
     }
 
-    public UiPanelSettings GetPanelSettings(string name = defaultPanelSettings)
+    public UiPanelSettings GetPanelSettings(string name = DefaultPanelSettings)
     {
         if (!_settings.TryGetValue(name, out var settings))
         {
@@ -77,7 +77,7 @@ public sealed class UiModule : IEngineModule
     }
 
     /// <summary>The panel that documents using these settings draw into, made on first use.</summary>
-    public UiPanel GetPanel(string settingsName = defaultPanelSettings)
+    public UiPanel GetPanel(string settingsName = DefaultPanelSettings)
     {
         var settings = GetPanelSettings(settingsName);
         foreach (var panel in _panels) if (panel.settings == settings) return panel;

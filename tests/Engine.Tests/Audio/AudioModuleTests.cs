@@ -30,7 +30,7 @@ public class AudioModuleTests
                 "parameters": [ { "name": "layer", "value": 1, "id": { "data1": 31, "data2": 32 } }, { "name": "speed", "value": -2 } ] } ] } ] }
             """);
         using var runtime = Runtime(content, out var audio);
-        var scene = runtime.Scenes.LoadScene("Scenes/Sound");
+        var scene = runtime.scenes.LoadScene("Scenes/Sound");
         var emitter = scene.rootNodes[0].GetComponent<AudioEventEmitter>()!;
 
         runtime.RunFrames(3);
@@ -41,7 +41,7 @@ public class AudioModuleTests
         Assert.Equal(-2f, started.Parameter("speed"));
         Assert.True(audio.silentOutput.lastPeak > 0.5f);
 
-        _ = runtime.Scenes.UnloadSceneAsync("Scenes/Sound");
+        _ = runtime.scenes.UnloadSceneAsync("Scenes/Sound");
         runtime.RunFrames(20);
         Assert.NotNull(audio.silentOutput.Last("event:/Music", SoundEventRecordKind.Ended));
         Assert.Equal(0, audio.system.playingInstanceCount);
@@ -52,7 +52,7 @@ public class AudioModuleTests
     {
         using var content = Content("""{ "nodes": [ { "name": "Music", "components": [ { "type": "AudioEventEmitter", "eventPath": "event:/Music" } ] } ] }""");
         using var runtime = Runtime(content, out var audio);
-        var emitter = runtime.Scenes.LoadScene("Scenes/Sound").rootNodes[0].GetComponent<AudioEventEmitter>()!;
+        var emitter = runtime.scenes.LoadScene("Scenes/Sound").rootNodes[0].GetComponent<AudioEventEmitter>()!;
         runtime.RunFrames(2);
         Assert.False(emitter.isPlaying);
         Assert.False(emitter.SetParameter(AudioFixture.SpeedId, 2f)); // nothing plays
@@ -77,7 +77,7 @@ public class AudioModuleTests
                          { "name": "Typo", "components": [ { "type": "AudioEventEmitter", "eventPath": "event:/SFX/Lwo" } ] } ] }
             """);
         using var runtime = Runtime(content, out var audio);
-        var scene = runtime.Scenes.LoadScene("Scenes/Sound");
+        var scene = runtime.scenes.LoadScene("Scenes/Sound");
         var click = scene.rootNodes[0].GetComponent<AudioEventEmitter>()!;
         runtime.RunFrame();
 
@@ -131,7 +131,7 @@ public class AudioModuleTests
 
         var error = Assert.Throws<ContentException>(() => runtime.AddModule(new AudioModule(new SilentSoundOutput())));
 
-        Assert.Equal("Assets/Audio/Rollway.audio.json", error.File);
-        Assert.Equal("$.buses[\"bus:/\"].volum", error.Place);
+        Assert.Equal("Assets/Audio/Rollway.audio.json", error.file);
+        Assert.Equal("$.buses[\"bus:/\"].volum", error.place);
     }
 }

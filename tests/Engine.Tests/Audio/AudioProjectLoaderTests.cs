@@ -54,10 +54,10 @@ public class AudioProjectLoaderTests
 
         var error = Assert.Throws<ContentException>(() => AudioProjectLoader.Parse(json, "Assets/Audio/Broken.audio.json"));
 
-        Assert.Equal("Assets/Audio/Broken.audio.json", error.File);
-        Assert.StartsWith(place, error.Place, StringComparison.Ordinal);
-        Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
-        Assert.StartsWith($"Assets/Audio/Broken.audio.json at {error.Place}: ", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Assets/Audio/Broken.audio.json", error.file);
+        Assert.StartsWith(place, error.place, StringComparison.Ordinal);
+        Assert.Contains(problem, error.problem, StringComparison.Ordinal);
+        Assert.StartsWith($"Assets/Audio/Broken.audio.json at {error.place}: ", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class AudioProjectLoaderTests
 
         var error = Assert.Throws<ContentException>(() => AudioProjectLoader.Parse(json, "x.audio.json"));
 
-        Assert.StartsWith("line 3, column", error.Place, StringComparison.Ordinal);
+        Assert.StartsWith("line 3, column", error.place, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class AudioProjectLoaderTests
 
         var error = Assert.Throws<ContentException>(() => AudioProjectLoader.Load(path));
 
-        Assert.Equal(path, error.File);
-        Assert.Contains("cannot be read", error.Problem, StringComparison.Ordinal);
+        Assert.Equal(path, error.file);
+        Assert.Contains("cannot be read", error.problem, StringComparison.Ordinal);
     }
 }

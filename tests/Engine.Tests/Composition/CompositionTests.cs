@@ -24,8 +24,8 @@ public class CompositionTests
     public sealed class Consumer : Component
     {
         [Inject] public IGreeter greeter = null!;
-        [Inject(Id = "Spawn")] public Node spawn = null!;
-        [Inject(Optional = true)] public Uri? missing;
+        [Inject(id = "Spawn")] public Node spawn = null!;
+        [Inject(optional = true)] public Uri? missing;
         [Inject] public Marker marker = null!;
         public bool injectedBeforeAwake;
         protected internal override void Awake() => injectedBeforeAwake = greeter is not null;
@@ -71,10 +71,10 @@ public class CompositionTests
         using var content = Content();
         using var rt = content.Runtime();
         Greeter.Journal.Value = [];
-        rt.Scenes.LoadScene("Scenes/Common");
+        rt.scenes.LoadScene("Scenes/Common");
         Assert.Equal(["init 0"], Greeter.Journal.Value);
 
-        var level = rt.Scenes.LoadScene("Scenes/Level");
+        var level = rt.scenes.LoadScene("Scenes/Level");
         var consumer = level.FindComponent<Consumer>()!;
         Assert.True(consumer.injectedBeforeAwake);
         Assert.Equal("hello", consumer.greeter.Greet());
@@ -85,10 +85,10 @@ public class CompositionTests
 
         var common = rt.Module<CompositionModule>().common!;
         Assert.Same(common.Resolve<IGreeter>(), common.Resolve<Greeter>());
-        rt.Scenes.UnloadSceneAsync("Scenes/Level");
+        rt.scenes.UnloadSceneAsync("Scenes/Level");
         rt.RunFrame();
         Assert.Equal(["init 0"], Greeter.Journal.Value);
-        rt.Scenes.UnloadSceneAsync("Scenes/Common");
+        rt.scenes.UnloadSceneAsync("Scenes/Common");
         rt.RunFrame();
         Assert.Equal(["init 0", "dispose"], Greeter.Journal.Value);
     }
@@ -99,7 +99,7 @@ public class CompositionTests
         using var content = new TempContent()
             .Write("Scenes/Common.scene", """{ "nodes": [ { "name": "User", "components": [ { "type": "Consumer" } ] } ] }""");
         using var rt = content.Runtime();
-        var e = Assert.Throws<InjectionException>(() => rt.Scenes.LoadScene("Scenes/Common"));
+        var e = Assert.Throws<InjectionException>(() => rt.scenes.LoadScene("Scenes/Common"));
         Assert.Contains("IGreeter", e.Message);
         Assert.Contains("Consumer.greeter", e.Message);
     }

@@ -43,9 +43,9 @@ public class SignalBusTests
     {
         var (bus, log) = Bus();
         bus.Fire(new Quiet());
-        Assert.Equal(0, log.WarningCount);
+        Assert.Equal(0, log.warningCount);
         bus.Fire(new Ping(3));
-        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(1, log.warningCount);
         Assert.True(log.Contains("Fired signal Ping but no subscriptions found", LogLevel.Warning));
     }
 

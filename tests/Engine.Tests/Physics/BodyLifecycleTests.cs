@@ -52,11 +52,11 @@ public class BodyLifecycleTests
         var block = f.Box("Block", Vector3.Zero, Vector3.One);
         var ball = f.Ball("Ball", new Vector3(0, 2, 0));
         ball.node.AddComponent<ContactJournal>();
-        f.rt.Scenes.Destroy(block);
+        f.rt.scenes.Destroy(block);
         Assert.Equal(1, f.physics.staticColliderCount);
         f.rt.RunFrame();
         Assert.Equal(0, f.physics.staticColliderCount);
-        f.rt.Scenes.Destroy(ball.node);
+        f.rt.scenes.Destroy(ball.node);
         f.rt.RunFrame();
         Assert.Equal(0, f.physics.bodyCount);
     }

@@ -24,7 +24,7 @@ public class BodyTweenTests
         var block = f.KinematicBlock("Block", new Vector3(-1, 0.5f, 0), Vector3.One);
         f.rt.RunFrames(60);
         bool completed = false;
-        f.rt.Tweens.MoveBody(block, new Vector3(2, 0.5f, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completed = true);
+        f.rt.tweens.MoveBody(block, new Vector3(2, 0.5f, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completed = true);
 
         float blockAtHalf = 0;
         for (int i = 0; i < 30; i++) f.rt.RunFrame();
@@ -43,11 +43,11 @@ public class BodyTweenTests
         using var f = WithTweens();
         var block = f.KinematicBlock("Block", Vector3.Zero, new Vector3(2, 1, 1));
         var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        f.rt.Tweens.RotateBody(block, quarter, 0.5f);
+        f.rt.tweens.RotateBody(block, quarter, 0.5f);
         f.rt.RunFrames(40);
         Near.Equal(quarter, block.node.rotation, 1e-6f);
 
-        f.rt.Tweens.RotateBody(block, block.rotation, 0.5f);
+        f.rt.tweens.RotateBody(block, block.rotation, 0.5f);
         f.rt.RunFrame();
         Assert.Equal(Vector3.Zero, block.angularVelocity);
         f.rt.RunFrames(40);
@@ -60,9 +60,9 @@ public class BodyTweenTests
     {
         using var f = WithTweens();
         var block = f.KinematicBlock("Block", Vector3.Zero, Vector3.One);
-        f.rt.Tweens.MoveBody(block, new Vector3(0, 0, 4), 1f).SetEase(Ease.Linear);
+        f.rt.tweens.MoveBody(block, new Vector3(0, 0, 4), 1f).SetEase(Ease.Linear);
         f.rt.RunFrames(30);
-        Assert.Equal(1, f.rt.Tweens.Kill(block));
+        Assert.Equal(1, f.rt.tweens.Kill(block));
         var held = block.node.position;
         f.rt.RunFrames(30);
         Assert.Equal(held, block.node.position);

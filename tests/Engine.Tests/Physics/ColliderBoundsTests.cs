@@ -22,7 +22,7 @@ public class ColliderBoundsTests
     public void World_bounds_follow_the_node_pose_and_scale(string kind, Vector3 center, Vector3 size)
     {
         using var f = new PhysicsWorldFixture();
-        var node = f.rt.Scenes.CreateNode("Shape");
+        var node = f.rt.scenes.CreateNode("Shape");
         node.position = new Vector3(1, 2, 3);
         node.localScale = new Vector3(2, 2, 2);
         node.eulerAngles = new Vector3(0, 90, 0);

@@ -10,10 +10,10 @@ public class CompoundBodyTests
     public void A_child_collider_off_the_body_centre_turns_and_moves_with_the_body()
     {
         using var f = new PhysicsWorldFixture();
-        var body = f.rt.Scenes.CreateNode("Body");
+        var body = f.rt.scenes.CreateNode("Body");
         var rb = body.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        var arm = f.rt.Scenes.CreateNode("Arm", parent: body);
+        var arm = f.rt.scenes.CreateNode("Arm", parent: body);
         arm.localPosition = new Vector3(3, 0, 0);
         arm.AddComponent<BoxCollider>();
 
@@ -34,7 +34,7 @@ public class CompoundBodyTests
     public void A_collider_added_before_its_body_joins_the_body_and_leaves_it_when_the_body_goes()
     {
         using var f = new PhysicsWorldFixture();
-        var node = f.rt.Scenes.CreateNode("Block");
+        var node = f.rt.scenes.CreateNode("Block");
         var box = node.AddComponent<BoxCollider>();
         Assert.Null(box.attachedRigidbody);
         var rb = node.AddComponent<Rigidbody>();
@@ -42,7 +42,7 @@ public class CompoundBodyTests
         Assert.Equal(1, f.physics.bodyCount);
         Assert.Equal(0, f.physics.staticColliderCount);
 
-        f.rt.Scenes.Destroy(rb);
+        f.rt.scenes.Destroy(rb);
         f.rt.RunFrame();
         Assert.Null(box.attachedRigidbody);
         Assert.Equal(0, f.physics.bodyCount);

@@ -20,7 +20,7 @@ public class MeshColliderTests
     public void A_convex_mesh_collider_is_the_hull_of_its_vertices()
     {
         using var f = new PhysicsWorldFixture();
-        f.rt.Scenes.CreateNode("Wedge").AddComponent<MeshCollider>().vertices = Wedge;
+        f.rt.scenes.CreateNode("Wedge").AddComponent<MeshCollider>().vertices = Wedge;
         Assert.True(f.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal(0.5f, hit.point.Y, 3);
         Assert.True(Vector3.Dot(hit.normal, Vector3.Normalize(new Vector3(-1, 2, 0))) > 0.99f, $"normal {hit.normal}");
@@ -34,7 +34,7 @@ public class MeshColliderTests
     public void A_static_concave_mesh_keeps_its_hollows()
     {
         using var f = new PhysicsWorldFixture();
-        var mesh = f.rt.Scenes.CreateNode("Corner").AddComponent<MeshCollider>();
+        var mesh = f.rt.scenes.CreateNode("Corner").AddComponent<MeshCollider>();
         mesh.convex = false;
         mesh.SetMesh(Corner, CornerTriangles);
         // Above the flat part, the ray reaches the floor, not a hull over it.
@@ -50,12 +50,12 @@ public class MeshColliderTests
     public void A_concave_mesh_on_a_dynamic_body_moves_as_its_hull_and_says_so()
     {
         using var f = new PhysicsWorldFixture();
-        var rock = f.rt.Scenes.CreateNode("Rock");
+        var rock = f.rt.scenes.CreateNode("Rock");
         rock.AddComponent<Rigidbody>();
         var mesh = rock.AddComponent<MeshCollider>();
         mesh.convex = false;
         mesh.SetMesh(Corner, CornerTriangles);
-        Assert.True(f.rt.Log.Contains("convex hull is used"));
+        Assert.True(f.rt.log.Contains("convex hull is used"));
         Assert.True(f.physics.Raycast(new Vector3(-1, 5, 0.5f), -Vector3.UnitY, out var hit, 10f));
         Assert.True(hit.point.Y > 0.1f, $"the hull covers the hollow: {hit.point}");
     }
@@ -64,10 +64,10 @@ public class MeshColliderTests
     public void A_flat_convex_mesh_is_reported_with_its_node_instead_of_breaking_the_world()
     {
         using var f = new PhysicsWorldFixture();
-        var node = f.rt.Scenes.CreateNode("Sheet");
+        var node = f.rt.scenes.CreateNode("Sheet");
         node.AddComponent<MeshCollider>().vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)];
-        Assert.True(f.rt.Log.ErrorCount > 0);
-        Assert.True(f.rt.Log.Contains("Sheet"));
+        Assert.True(f.rt.log.errorCount > 0);
+        Assert.True(f.rt.log.Contains("Sheet"));
         f.rt.RunFrames(3);
     }
 }

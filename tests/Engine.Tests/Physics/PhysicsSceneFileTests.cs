@@ -26,7 +26,7 @@ public class PhysicsSceneFileTests
                 """);
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new PhysicsModule());
-        var scene = rt.Scenes.LoadScene("Scenes/Course");
+        var scene = rt.scenes.LoadScene("Scenes/Course");
         var ball = scene.rootNodes[1].GetComponent<Rigidbody>()!;
 
         Assert.Equal(2f, ball.mass);
@@ -34,8 +34,8 @@ public class PhysicsSceneFileTests
         Assert.Equal(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX, ball.constraints);
         Assert.Same(ball, scene.rootNodes[1].Find("BallCollision")!.GetComponent<SphereCollider>()!.attachedRigidbody);
         Assert.Equal(0.1f, scene.rootNodes[0].GetComponent<BoxCollider>()!.material!.bounciness);
-        Assert.Equal(1, rt.Physics.bodyCount);
-        Assert.Equal(2, rt.Physics.staticColliderCount);
+        Assert.Equal(1, rt.physics.bodyCount);
+        Assert.Equal(2, rt.physics.staticColliderCount);
         Near.Equal(new Vector3(0, 0.5f, 5), scene.rootNodes[2].GetComponent<BoxCollider>()!.bounds.center);
 
         rt.RunFrames(120);

@@ -29,11 +29,11 @@ public sealed class PhysicsWorldFixture : IDisposable
 
     public PhysicsModule physics { get; }
 
-    public int Layer(string name) => rt.Scenes.layers.NameToLayer(name);
+    public int Layer(string name) => rt.scenes.layers.NameToLayer(name);
 
     public Node Box(string name, Vector3 position, Vector3 size, string layer = "Default", Node? parent = null)
     {
-        var node = rt.Scenes.CreateNode(name, parent: parent);
+        var node = rt.scenes.CreateNode(name, parent: parent);
         node.layer = Layer(layer);
         node.position = position;
         node.AddComponent<BoxCollider>().size = size;
@@ -44,7 +44,7 @@ public sealed class PhysicsWorldFixture : IDisposable
 
     public Rigidbody Ball(string name, Vector3 position, float radius = 0.5f, string layer = "Player")
     {
-        var node = rt.Scenes.CreateNode(name);
+        var node = rt.scenes.CreateNode(name);
         node.layer = Layer(layer);
         node.tag = "Ball";
         node.position = position;

@@ -40,7 +40,7 @@ public class RaycastTests
     public void A_layer_left_out_of_the_mask_is_not_hit(string blockLayer, bool hits)
     {
         using var f = WithBlock(blockLayer);
-        int mask = f.rt.Scenes.layers.GetMask("Block", "MovableBlock", "MovableBlockCollisionDetection", "Player");
+        int mask = f.rt.scenes.layers.GetMask("Block", "MovableBlock", "MovableBlockCollisionDetection", "Player");
         Assert.Equal(hits, f.physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 20f, mask));
     }
 
@@ -49,7 +49,7 @@ public class RaycastTests
     {
         using var f = WithBlock("Block");
         f.Box("Glass", new Vector3(2, 0, 0), Vector3.One, "Default");
-        Assert.True(f.physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f, f.rt.Scenes.layers.GetMask("Block")));
+        Assert.True(f.physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f, f.rt.scenes.layers.GetMask("Block")));
         Assert.Equal("Block", hit.node.name);
         Assert.True(f.physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 20f));
         Assert.Equal("Glass", hit.node.name);
@@ -72,7 +72,7 @@ public class RaycastTests
         var ball = f.Ball("Ball", new Vector3(0, 0, 5));
         ball.useGravity = false;
         ball.node.GetComponent<SphereCollider>()!.enabled = false;
-        var child = f.rt.Scenes.CreateNode("BallCollision", parent: ball.node);
+        var child = f.rt.scenes.CreateNode("BallCollision", parent: ball.node);
         child.AddComponent<SphereCollider>().radius = 0.5f;
 
         Assert.True(f.physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
@@ -86,7 +86,7 @@ public class RaycastTests
     public void A_ray_sees_a_static_block_where_its_node_was_just_moved_and_a_turned_box_by_its_own_axes()
     {
         using var f = WithBlock();
-        var block = f.rt.Scenes.CreateNode("Long");
+        var block = f.rt.scenes.CreateNode("Long");
         block.position = new Vector3(0, 0, 8);
         block.AddComponent<BoxCollider>().size = new Vector3(6, 1, 1);
         Assert.False(f.physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out _, 7.2f));
@@ -106,7 +106,7 @@ public class RaycastTests
     public void A_static_bar_turned_about_z_lies_where_its_node_says(float degrees, float side)
     {
         using var f = new PhysicsWorldFixture();
-        var bar = f.rt.Scenes.CreateNode("Bar");
+        var bar = f.rt.scenes.CreateNode("Bar");
         bar.AddComponent<BoxCollider>().size = new Vector3(6, 0.2f, 0.2f);
         bar.eulerAngles = new Vector3(0, 0, degrees);
         // The bar's +x end, turned counter-clockwise for a positive angle.

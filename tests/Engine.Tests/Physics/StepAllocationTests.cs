@@ -73,7 +73,7 @@ public class StepAllocationTests
         Play(f, balls, hit);
         Play(f, balls, hit);
 
-        var counters = f.rt.Scenes.loadedScenes[0].rootNodes.Select(n => n.GetComponent<Counter>()).OfType<Counter>().ToArray();
+        var counters = f.rt.scenes.loadedScenes[0].rootNodes.Select(n => n.GetComponent<Counter>()).OfType<Counter>().ToArray();
         int callsBefore = counters.Sum(c => c.calls);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(f, balls, hit);

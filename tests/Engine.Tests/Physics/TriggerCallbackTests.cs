@@ -62,7 +62,7 @@ public class TriggerCallbackTests
         using var f = new PhysicsWorldFixture();
         var ball = f.Ball("Ball", new Vector3(-3, 0.5f, 0));
         ball.useGravity = false;
-        var child = f.rt.Scenes.CreateNode("BallCollision", parent: ball.node);
+        var child = f.rt.scenes.CreateNode("BallCollision", parent: ball.node);
         child.tag = "BallCollision";
         child.AddComponent<SphereCollider>().radius = 0.5f;
         var childJournal = child.AddComponent<ContactJournal>();

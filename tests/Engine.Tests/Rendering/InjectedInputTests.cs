@@ -38,8 +38,8 @@ public class InjectedInputTests
         var reader = f.Node("Reader").AddComponent<InputReader>();
         f.Runtime.RunFrame();
 
-        f.Runtime.Input.InjectButton(MouseButton.Left, true, new Vector2(300, 200));
-        f.Runtime.Input.InjectButton(MouseButton.Left, false, new Vector2(300, 200));
+        f.Runtime.input.InjectButton(MouseButton.Left, true, new Vector2(300, 200));
+        f.Runtime.input.InjectButton(MouseButton.Left, false, new Vector2(300, 200));
         f.Runtime.RunFrames(3);
 
         Assert.Equal(["leftDown leftHeld at300,200", "leftUp at300,200", "at300,200"], reader.seen.Skip(1));
@@ -52,13 +52,13 @@ public class InjectedInputTests
         var reader = f.Node("Reader").AddComponent<InputReader>();
         f.Runtime.RunFrame();
 
-        f.Runtime.Input.InjectKey(Key.Space, true);
-        f.Runtime.Input.InjectScroll(0.1f);
+        f.Runtime.input.InjectKey(Key.Space, true);
+        f.Runtime.input.InjectScroll(0.1f);
         f.Runtime.RunFrame();
-        f.Runtime.Input.InjectKey(Key.Space, false);
-        f.Runtime.Input.InjectKey(Key.P, true);
-        f.Runtime.Input.InjectKey(Key.P, false);
-        f.Runtime.Input.InjectButton(MouseButton.Right, true);
+        f.Runtime.input.InjectKey(Key.Space, false);
+        f.Runtime.input.InjectKey(Key.P, true);
+        f.Runtime.input.InjectKey(Key.P, false);
+        f.Runtime.input.InjectButton(MouseButton.Right, true);
         f.Runtime.RunFrames(3);
 
         Assert.Equal("spaceDown wheel0.1 at0,0", reader.seen[1]);
@@ -74,11 +74,11 @@ public class InjectedInputTests
         var reader = f.Node("Reader").AddComponent<InputReader>();
         f.Runtime.RunFrame();
 
-        f.Runtime.Input.InjectTouch(new Touch(1, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero));
+        f.Runtime.input.InjectTouch(new Touch(1, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero));
         f.Runtime.RunFrames(2);
-        f.Runtime.Input.InjectTouch(new Touch(1, TouchPhase.Moved, new Vector2(20, 10), new Vector2(10, 0)));
+        f.Runtime.input.InjectTouch(new Touch(1, TouchPhase.Moved, new Vector2(20, 10), new Vector2(10, 0)));
         f.Runtime.RunFrame();
-        f.Runtime.Input.InjectTouch(new Touch(1, TouchPhase.Ended, new Vector2(20, 10), Vector2.Zero));
+        f.Runtime.input.InjectTouch(new Touch(1, TouchPhase.Ended, new Vector2(20, 10), Vector2.Zero));
         f.Runtime.RunFrames(2);
 
         Assert.Equal(["touch1:Began at0,0", "touch1:Stationary at0,0", "touch1:Moved at0,0", "touch1:Ended at0,0", "at0,0"], reader.seen.Skip(1));

@@ -69,8 +69,8 @@ public class MaterialTests
         using var f = new RenderingFixture();
         f.Content.Write("Materials/Bad.material", text);
         var e = Assert.Throws<ContentException>(() => f.Rendering.materials.Get("Materials/Bad"));
-        Assert.Equal("Assets/Materials/Bad.material", e.File);
-        Assert.Contains(place, e.Place);
+        Assert.Equal("Assets/Materials/Bad.material", e.file);
+        Assert.Contains(place, e.place);
         Assert.Contains(problem, e.Message);
     }
 
@@ -79,6 +79,6 @@ public class MaterialTests
     {
         using var f = new RenderingFixture();
         var e = Assert.Throws<ContentException>(() => f.Rendering.materials.Get("Materials/Nowhere"));
-        Assert.Equal("Assets/Materials/Nowhere.material", e.File);
+        Assert.Equal("Assets/Materials/Nowhere.material", e.file);
     }
 }

@@ -63,9 +63,9 @@ public class MeshTests
         using var f = new RenderingFixture();
         f.Content.Write("Meshes/Broken.obj", text);
         var e = Assert.Throws<ContentException>(() => f.Rendering.meshes.Get("Meshes/Broken"));
-        Assert.Equal("Assets/Meshes/Broken.obj", e.File);
-        Assert.Equal(place, e.Place);
-        Assert.Contains(problem, e.Problem);
+        Assert.Equal("Assets/Meshes/Broken.obj", e.file);
+        Assert.Equal(place, e.place);
+        Assert.Contains(problem, e.problem);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class QualitySettingsTests
     {
         using var f = new RenderingFixture();
         f.Content.Write("Settings/Quality.json", """{ "levels": [ { "name": "Fancy" }, { "name": "Fast", "postProcessing": false } ], "current": 1 }""");
-        var q = QualitySettings.Load(f.Runtime.Content);
+        var q = QualitySettings.Load(f.Runtime.content);
 
         Assert.Equal(["Fancy", "Fast"], q.names);
         Assert.Equal("Fast", q.currentName);
@@ -28,9 +28,9 @@ public class QualitySettingsTests
     {
         using var f = new RenderingFixture();
         f.Content.Write("Settings/Quality.json", text);
-        var e = Assert.Throws<ContentException>(() => QualitySettings.Load(f.Runtime.Content));
-        Assert.Equal("Assets/Settings/Quality.json", e.File);
-        Assert.Contains(place, e.Place);
-        Assert.Contains(problem, e.Problem);
+        var e = Assert.Throws<ContentException>(() => QualitySettings.Load(f.Runtime.content));
+        Assert.Equal("Assets/Settings/Quality.json", e.file);
+        Assert.Contains(place, e.place);
+        Assert.Contains(problem, e.problem);
     }
 }

@@ -26,7 +26,7 @@ public sealed class RenderingFixture : IDisposable
 
     public Node Node(string name, Vector3 position = default, Vector3? euler = null)
     {
-        var n = Runtime.Scenes.CreateNode(name);
+        var n = Runtime.scenes.CreateNode(name);
         n.position = position;
         if (euler is { } e) n.eulerAngles = e;
         return n;

@@ -11,7 +11,7 @@ public class LifecycleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         Recorder.Journal.Value = [];
-        var node = rt.Scenes.CreateNode("a");
+        var node = rt.scenes.CreateNode("a");
         node.AddComponent<Recorder>();
         Assert.Equal(["a.Awake", "a.OnEnable"], Recorder.Journal.Value);
 
@@ -30,8 +30,8 @@ public class LifecycleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         Recorder.Journal.Value = [];
-        var parent = rt.Scenes.CreateNode("P");
-        var child = rt.Scenes.CreateNode("c", parent: parent);
+        var parent = rt.scenes.CreateNode("P");
+        var child = rt.scenes.CreateNode("c", parent: parent);
         child.AddComponent<Recorder>();
         rt.RunFrame();
         Recorder.Journal.Value.Clear();
@@ -49,13 +49,13 @@ public class LifecycleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         Recorder.Journal.Value = [];
-        var node = rt.Scenes.CreateNode("a");
+        var node = rt.scenes.CreateNode("a");
         var rec = node.AddComponent<Recorder>();
         var token = rec.destroyCancellationToken;
         rt.RunFrame();
         Recorder.Journal.Value.Clear();
 
-        rt.Scenes.Destroy(node);
+        rt.scenes.Destroy(node);
         Assert.False(token.IsCancellationRequested);
         Assert.False(node.isDestroyed);
         rt.RunFrame();
@@ -73,11 +73,11 @@ public class LifecycleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         Recorder.Journal.Value = [];
-        rt.Scenes.CreateNode("Bad").AddComponent<Throwing>();
-        rt.Scenes.CreateNode("g").AddComponent<Recorder>();
+        rt.scenes.CreateNode("Bad").AddComponent<Throwing>();
+        rt.scenes.CreateNode("g").AddComponent<Recorder>();
         rt.RunFrame();
         Assert.Contains("g.Update", Recorder.Journal.Value);
-        Assert.True(rt.Log.ErrorCount > 0);
+        Assert.True(rt.log.errorCount > 0);
     }
 
     private sealed class Throwing : Engine.Scenes.Component
@@ -90,8 +90,8 @@ public class LifecycleTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        var parent = rt.Scenes.CreateNode("P");
-        var child = rt.Scenes.CreateNode("C", parent: parent);
+        var parent = rt.scenes.CreateNode("P");
+        var child = rt.scenes.CreateNode("C", parent: parent);
         child.localPosition = new System.Numerics.Vector3(1, 0, 0);
         parent.localPosition = new System.Numerics.Vector3(0, 2, 0);
         parent.localEulerAngles = new System.Numerics.Vector3(0, 90, 0);
@@ -109,10 +109,10 @@ public class LifecycleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         int steps = 0;
-        rt.Loop.Register(FramePhase.PhysicsSimulate, () => steps++);
+        rt.loop.Register(FramePhase.PhysicsSimulate, () => steps++);
         rt.RunFrames(600);
         Assert.Equal(600, steps);
-        Assert.Equal(10.0, rt.Time.realtimeSinceStartup, 6);
-        Assert.Equal(600, rt.Time.frameCount);
+        Assert.Equal(10.0, rt.time.realtimeSinceStartup, 6);
+        Assert.Equal(600, rt.time.frameCount);
     }
 }

@@ -7,14 +7,17 @@ public class SceneLoadingTests
 {
     public class Holder : Component
     {
-        public int count;
-        public string label = "";
-        public Node? target;
-        public Holder? peer;
-        public NodeTemplate? template;
-        public List<Node> many = [];
-        public System.Numerics.Vector3 offset;
-        public Color tint;
+        [SceneData] public int count;
+        [SceneData] public string label = "";
+        [SceneData] public Node? target;
+        [SceneData] public Holder? peer;
+        [SceneData] public NodeTemplate? template;
+        [SceneData] public List<Node> many = [];
+        [SceneData] public System.Numerics.Vector3 offset;
+        [SceneData] public Color tint;
+
+        // set by code only: a file that names it is broken
+        public int runtimeOnly;
     }
 
     private const string Template = """
@@ -43,7 +46,7 @@ public class SceneLoadingTests
             ] }
             """);
         using var rt = content.Runtime(composition: false);
-        var scene = rt.Scenes.LoadScene("Scenes/Level");
+        var scene = rt.scenes.LoadScene("Scenes/Level");
 
         var root = scene.rootNodes[0];
         var holder = root.GetComponent<Holder>()!;
@@ -69,6 +72,7 @@ public class SceneLoadingTests
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "nodes[0].components[0].type", "unknown component type")]
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Holder", "count": "many" } ] } ] }""", "nodes[0].components[0].count", "Int32")]
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Holder", "nope": 1 } ] } ] }""", "nodes[0].components[0].nope", "no field")]
+    [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Holder", "runtimeOnly": 1 } ] } ] }""", "nodes[0].components[0].runtimeOnly", "is not scene data")]
     [InlineData("""{ "nodes": [ { "name": "A", "layer": "Lava" } ] }""", "nodes[0].layer", "unknown layer")]
     [InlineData("""{ "nodes": [ { "name": "A", "components": [ { "type": "Holder", "target": { "ref": "Nowhere" } } ] } ] }""", "nodes[0].components[0].target", "no node")]
     [InlineData("""{ "nodes": [ { "template": "Prefabs/Missing" } ] }""", "nodes[0].template", "does not exist")]
@@ -78,11 +82,11 @@ public class SceneLoadingTests
     {
         using var content = Content(json);
         using var rt = content.Runtime(composition: false);
-        var e = Assert.Throws<ContentException>(() => rt.Scenes.LoadScene("Scenes/Level"));
-        Assert.Equal("Assets/Scenes/Level.scene", e.File);
-        Assert.Contains(place, e.Place);
+        var e = Assert.Throws<ContentException>(() => rt.scenes.LoadScene("Scenes/Level"));
+        Assert.Equal("Assets/Scenes/Level.scene", e.file);
+        Assert.Contains(place, e.place);
         Assert.Contains(problem, e.Message);
-        Assert.Empty(rt.Scenes.loadedScenes);
+        Assert.Empty(rt.scenes.loadedScenes);
     }
 
     [Fact]
@@ -90,7 +94,7 @@ public class SceneLoadingTests
     {
         using var content = Content("""{ "nodes": [ { "name": "A", "components": [ { "type": "Holder" } ] } ] }""");
         using var rt = content.Runtime(composition: false);
-        var loading = rt.Scenes.LoadSceneAsync("Scenes/Level");
+        var loading = rt.scenes.LoadSceneAsync("Scenes/Level");
         Assert.False(loading.IsCompleted);
         rt.RunFrame();
         Assert.True(loading.IsCompletedSuccessfully);
@@ -99,12 +103,12 @@ public class SceneLoadingTests
         var token = holder.destroyCancellationToken;
         Assert.True(scene.isLoaded);
 
-        var unloading = rt.Scenes.UnloadSceneAsync("Scenes/Level");
+        var unloading = rt.scenes.UnloadSceneAsync("Scenes/Level");
         rt.RunFrame();
         Assert.True(unloading.IsCompletedSuccessfully);
         Assert.False(scene.IsValid());
         Assert.True(token.IsCancellationRequested);
-        Assert.Empty(rt.Scenes.loadedScenes);
+        Assert.Empty(rt.scenes.loadedScenes);
     }
 
     [Fact]
@@ -112,14 +116,14 @@ public class SceneLoadingTests
     {
         using var content = Content("""{ "nodes": [] }""");
         using var rt = content.Runtime(composition: false);
-        rt.Scenes.LoadScene("Scenes/Level");
-        var t = rt.Scenes.LoadTemplate("Prefabs/Ball");
-        var a = rt.Scenes.Instantiate(t);
-        var b = rt.Scenes.Instantiate(t, new System.Numerics.Vector3(0, 3, 0), System.Numerics.Quaternion.Identity);
+        rt.scenes.LoadScene("Scenes/Level");
+        var t = rt.scenes.LoadTemplate("Prefabs/Ball");
+        var a = rt.scenes.Instantiate(t);
+        var b = rt.scenes.Instantiate(t, new System.Numerics.Vector3(0, 3, 0), System.Numerics.Quaternion.Identity);
         Assert.NotSame(a, b);
         Assert.Equal(3, b.position.Y);
         a.GetComponent<Holder>()!.count = 99;
         Assert.Equal(1, b.GetComponent<Holder>()!.count);
-        Assert.Same(rt.Scenes.FindWithTag("Ball"), a);
+        Assert.Same(rt.scenes.FindWithTag("Ball"), a);
     }
 }

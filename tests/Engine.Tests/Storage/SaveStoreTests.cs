@@ -46,7 +46,7 @@ public class SaveStoreTests
         Directory.CreateDirectory(content.DataDir);
         File.WriteAllText(store.PathOf("Game"), "{ \"_name\": ");
         var e = Assert.Throws<ContentException>(() => store.Load<Record?>("Game", null));
-        Assert.EndsWith("Game.json", e.File);
+        Assert.EndsWith("Game.json", e.file);
         Assert.Equal("{ \"_name\": ", File.ReadAllText(store.PathOf("Game")));
     }
 

@@ -13,19 +13,19 @@ public class FrameTasksTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         var journal = new List<string>();
-        rt.Loop.Register(FramePhase.PhysicsSimulate, () => journal.Add("simulate"));
-        rt.Loop.Register(FramePhase.Update, () => journal.Add("update"));
-        rt.Loop.Register(FramePhase.FrameTweens, () => journal.Add("tweens"));
+        rt.loop.Register(FramePhase.PhysicsSimulate, () => journal.Add("simulate"));
+        rt.loop.Register(FramePhase.Update, () => journal.Add("update"));
+        rt.loop.Register(FramePhase.FrameTweens, () => journal.Add("tweens"));
 
         async Task Run()
         {
-            await rt.Tasks.NextPhysicsStep();
+            await rt.tasks.NextPhysicsStep();
             journal.Add("after physics");
-            await rt.Tasks.NextFrame();
+            await rt.tasks.NextFrame();
             journal.Add("next frame");
         }
 
-        rt.Invoke(() => Run().Forget(rt.Log));
+        rt.Invoke(() => Run().Forget(rt.log));
         rt.RunFrame();
         Assert.Equal(["simulate", "after physics", "update", "tweens"], journal);
         journal.Clear();
@@ -38,11 +38,11 @@ public class FrameTasksTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        rt.Time.timeScale = 0.5f;
+        rt.time.timeScale = 0.5f;
         int scaledAt = -1, unscaledAt = -1;
-        async Task Scaled() { await rt.Tasks.Delay(1f); scaledAt = rt.Time.frameCount; }
-        async Task Unscaled() { await rt.Tasks.Delay(1f, ignoreTimeScale: true); unscaledAt = rt.Time.frameCount; }
-        rt.Invoke(() => { Scaled().Forget(rt.Log); Unscaled().Forget(rt.Log); });
+        async Task Scaled() { await rt.tasks.Delay(1f); scaledAt = rt.time.frameCount; }
+        async Task Unscaled() { await rt.tasks.Delay(1f, ignoreTimeScale: true); unscaledAt = rt.time.frameCount; }
+        rt.Invoke(() => { Scaled().Forget(rt.log); Unscaled().Forget(rt.log); });
         rt.RunFrames(200);
         Assert.InRange(unscaledAt, 59, 61);
         Assert.InRange(scaledAt, 119, 121);
@@ -53,21 +53,21 @@ public class FrameTasksTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        var node = rt.Scenes.CreateNode("A");
+        var node = rt.scenes.CreateNode("A");
         var c = node.AddComponent<Plain>();
         bool resumed = false, cancelled = false;
         async Task Run()
         {
-            try { await rt.Tasks.Delay(100f, token: c.destroyCancellationToken); resumed = true; }
+            try { await rt.tasks.Delay(100f, token: c.destroyCancellationToken); resumed = true; }
             catch (OperationCanceledException) { cancelled = true; }
         }
-        rt.Invoke(() => Run().Forget(rt.Log));
+        rt.Invoke(() => Run().Forget(rt.log));
         rt.RunFrames(3);
-        rt.Scenes.Destroy(node);
+        rt.scenes.Destroy(node);
         rt.RunFrames(2);
         Assert.True(cancelled);
         Assert.False(resumed);
-        Assert.Equal(0, rt.Tasks.PendingCount);
+        Assert.Equal(0, rt.tasks.pendingCount);
     }
 
     [Fact]
@@ -77,12 +77,12 @@ public class FrameTasksTests
         using var rt = content.Runtime(composition: false);
         bool? result = null;
         int flag = 0;
-        async Task Run(Func<bool> cond, float timeout) => result = await rt.Tasks.WaitUntil(cond, timeout);
-        rt.Invoke(() => Run(() => flag > 0, 0.5f).Forget(rt.Log));
+        async Task Run(Func<bool> cond, float timeout) => result = await rt.tasks.WaitUntil(cond, timeout);
+        rt.Invoke(() => Run(() => flag > 0, 0.5f).Forget(rt.log));
         rt.RunFrames(40);
         Assert.False(result);
         result = null;
-        rt.Invoke(() => Run(() => flag > 0, 5f).Forget(rt.Log));
+        rt.Invoke(() => Run(() => flag > 0, 5f).Forget(rt.log));
         rt.RunFrames(3);
         flag = 1;
         rt.RunFrames(2);
@@ -94,12 +94,12 @@ public class FrameTasksTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        async Task Fails() { await rt.Tasks.NextFrame(); throw new InvalidOperationException("broken"); }
-        async Task Cancelled() { await rt.Tasks.NextFrame(); throw new OperationCanceledException(); }
-        rt.Invoke(() => { Fails().Forget(rt.Log); Cancelled().Forget(rt.Log); });
+        async Task Fails() { await rt.tasks.NextFrame(); throw new InvalidOperationException("broken"); }
+        async Task Cancelled() { await rt.tasks.NextFrame(); throw new OperationCanceledException(); }
+        rt.Invoke(() => { Fails().Forget(rt.log); Cancelled().Forget(rt.log); });
         rt.RunFrames(2);
-        Assert.Equal(1, rt.Log.ErrorCount);
-        Assert.True(rt.Log.Contains("broken"));
+        Assert.Equal(1, rt.log.errorCount);
+        Assert.True(rt.log.Contains("broken"));
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class FrameTasksTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        async Task Loop() { while (true) await rt.Tasks.NextFrame(); }
-        rt.Invoke(() => { for (int i = 0; i < 20; i++) Loop().Forget(rt.Log); });
+        async Task Loop() { while (true) await rt.tasks.NextFrame(); }
+        rt.Invoke(() => { for (int i = 0; i < 20; i++) Loop().Forget(rt.log); });
         // Long enough for the runtime's own one-off work (tiered compilation of the loop) to be behind us.
         rt.RunFrames(300);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -18,7 +18,7 @@ public class AllocationTests
     [Fact]
     public void Running_tweens_update_without_allocating()
     {
-        var tweens = new TweenManager { IsTargetDestroyed = static _ => false };
+        var tweens = new TweenManager { isTargetDestroyed = static _ => false };
         var targets = new List<Target>();
         for (int i = 0; i < 100; i++)
         {
@@ -48,7 +48,7 @@ public class AllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);
-        Assert.Equal(100, tweens.ActiveCount);
+        Assert.Equal(100, tweens.activeCount);
         Assert.True(tweens.IsTweening(targets[^1]));
     }
 

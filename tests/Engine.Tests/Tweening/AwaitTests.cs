@@ -44,7 +44,7 @@ public class AwaitTests
         cancel.Cancel();
         tweens.Update(0.25f, 0.25f);
 
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
         Assert.Equal(where, box.Value);
         var thrown = await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting);
         Assert.Equal(cancel.Token, thrown.CancellationToken);
@@ -59,7 +59,7 @@ public class AwaitTests
 
         var waiting = tween.AwaitCompletion(new CancellationToken(true));
 
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting);
     }
 
@@ -109,7 +109,7 @@ public class AwaitTests
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => part);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => whole);
-        Assert.False(sequence.IsActive);
+        Assert.False(sequence.isActive);
     }
 
     [Fact]

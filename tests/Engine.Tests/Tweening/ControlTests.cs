@@ -21,7 +21,7 @@ public class ControlTests
         tween.Pause();
         tweens.Frames(4, 0.25f);
         Assert.Equal(2.5f, box.Value);
-        Assert.False(tween.IsPlaying);
+        Assert.False(tween.isPlaying);
 
         tween.Play();
         tweens.Update(0.25f, 0.25f);
@@ -41,7 +41,7 @@ public class ControlTests
 
         Assert.Equal(10f, box.Value);
         Assert.Equal((1, 1), (completes, kills));
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class ControlTests
         tween.Goto(0.5f);
         tweens.Update(0.5f, 0.5f);
         Assert.Equal(2.5f, box.Value);
-        Assert.Equal(0.5f, tween.Elapsed);
+        Assert.Equal(0.5f, tween.elapsed);
 
         tween.Goto(1f, andPlay: true);
         tweens.Update(0.5f, 0.5f);
@@ -99,7 +99,7 @@ public class ControlTests
         Assert.Equal(2.5f, box.Value);
         tween.Goto(1.25f);
         Assert.Equal(7.5f, box.Value);
-        Assert.Equal(1, tween.CompletedLoops);
+        Assert.Equal(1, tween.completedLoops);
     }
 
     [Fact]
@@ -109,9 +109,9 @@ public class ControlTests
         int completes = 0;
         tween.SetAutoKill(false).OnComplete(() => completes++);
         tweens.Frames(5, 0.25f);
-        Assert.True(tween.IsActive);
-        Assert.True(tween.IsComplete);
-        Assert.False(tween.IsPlaying);
+        Assert.True(tween.isActive);
+        Assert.True(tween.isComplete);
+        Assert.False(tween.isPlaying);
 
         tween.Restart();
         Assert.Equal(0f, box.Value);
@@ -145,7 +145,7 @@ public class ControlTests
         Box<float> scaled = new(0f), unscaled = new(0f), slow = new(0f);
         tweens.To(scaled.Get, scaled.Set, 1f, 1f).SetEase(Ease.Linear);
         tweens.To(unscaled.Get, unscaled.Set, 1f, 1f).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale: true);
-        tweens.To(slow.Get, slow.Set, 1f, 1f).SetEase(Ease.Linear).TimeScale = 0.5f;
+        tweens.To(slow.Get, slow.Set, 1f, 1f).SetEase(Ease.Linear).timeScale = 0.5f;
 
         tweens.Update(0f, 0.5f); // the game is paused: scaled time stands still
         tweens.Update(0.5f, 0.5f);
@@ -165,12 +165,12 @@ public class ControlTests
 
         tweens.Frames(4, 0.25f);
         Assert.Equal(0f, box.Value);
-        Assert.True(tween.IsPlaying);
+        Assert.True(tween.isPlaying);
         tweens.Frames(8, 0.25f);
 
         Assert.Equal(3, completes);
         Assert.Equal(10f, box.Value);
-        Assert.True(tween.IsComplete);
+        Assert.True(tween.isComplete);
     }
 
     [Fact]

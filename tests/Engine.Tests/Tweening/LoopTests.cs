@@ -68,11 +68,11 @@ public class LoopTests
         tweens.Frames(41, 0.25f);
 
         Assert.Equal(20, steps);
-        Assert.Equal(20, tween.CompletedLoops);
+        Assert.Equal(20, tween.completedLoops);
         Assert.False(completed);
-        Assert.True(tween.IsPlaying);
+        Assert.True(tween.isPlaying);
         tween.Complete(); // no end to go to
-        Assert.True(tween.IsPlaying);
+        Assert.True(tween.isPlaying);
     }
 
     [Fact]

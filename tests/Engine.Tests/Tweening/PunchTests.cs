@@ -11,7 +11,7 @@ public class PunchTests
         var box = new Box<Vector3>(start);
         tweens.Punch(box.Get, box.Set, punch, duration, vibrato, elasticity).SetEase(ease);
         var samples = new List<Vector3> { start };
-        while (tweens.ActiveCount > 0)
+        while (tweens.activeCount > 0)
         {
             tweens.Update(1f / 240f, 1f / 240f);
             samples.Add(box.Value);

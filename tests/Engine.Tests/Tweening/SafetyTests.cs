@@ -20,10 +20,10 @@ public class SafetyTests
 
         Assert.Single(errors);
         Assert.Contains("boom", errors[0]);
-        Assert.False(faulty.IsActive);
+        Assert.False(faulty.isActive);
         Assert.Equal(1f, a.Value);
         Assert.True(cDone);
-        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0, tweens.activeCount);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class SafetyTests
 
         // without an error sink, errors go to the warning sink
         Assert.Single(warnings);
-        Assert.False(broken.IsActive);
+        Assert.False(broken.isActive);
         Assert.Equal(1f, ok.Value);
     }
 
@@ -48,10 +48,10 @@ public class SafetyTests
     {
         var errors = new List<string>();
         var tweens = TweenTestKit.NewManager(errors: errors);
-        tweens.LogBehaviour = LogBehaviour.ErrorsOnly;
+        tweens.logBehaviour = LogBehaviour.ErrorsOnly;
         tweens.To(() => 0f, _ => { }, 1f, 1f).OnStart(() => throw new InvalidOperationException());
         tweens.Update(0.1f, 0.1f);
-        tweens.LogBehaviour = LogBehaviour.Silent;
+        tweens.logBehaviour = LogBehaviour.Silent;
         tweens.To(() => 0f, _ => { }, 1f, 1f).OnStart(() => throw new InvalidOperationException());
         tweens.Update(0.1f, 0.1f);
 
@@ -81,7 +81,7 @@ public class SafetyTests
         tweens.Update(0.25f, 0.25f);
         Assert.Equal(0.5f, follow.Value);
         Assert.Equal(0.25f, victim.Value);
-        Assert.Equal(1, tweens.ActiveCount);
+        Assert.Equal(1, tweens.activeCount);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class SafetyTests
         tweens.Update(0.5f, 0.5f);
 
         Assert.Equal(0, b.Writes);
-        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0, tweens.activeCount);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class SafetyTests
 
         Assert.Equal(1f, box.Value);
         Assert.Equal(1, completes);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class SafetyTests
 
         Assert.Single(warnings);
         Assert.Contains(missingSetter ? "setter" : "getter", warnings[0]);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
     }
 
     [Fact]
@@ -168,13 +168,13 @@ public class SafetyTests
     {
         var warnings = new List<string>();
         var tweens = TweenTestKit.NewManager(warnings);
-        tweens.LogBehaviour = LogBehaviour.ErrorsOnly;
+        tweens.logBehaviour = LogBehaviour.ErrorsOnly;
 
         tweens.To(() => 0f, null!, 1f, 1f);
         tweens.LogWarning("not shown");
 
         Assert.Empty(warnings);
-        Assert.False(tweens.WarningsEnabled);
+        Assert.False(tweens.warningsEnabled);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class SafetyTests
         var warnings = new List<string>();
         var tweens = TweenTestKit.NewManager(warnings);
         var destroyed = new HashSet<object>();
-        tweens.IsTargetDestroyed = destroyed.Contains;
+        tweens.isTargetDestroyed = destroyed.Contains;
         var node = new Box<float>(0f);
         var nested = new Box<float>(0f);
         var tween = tweens.To(node.Get, node.Set, 1f, 1f).SetTarget(node);
@@ -196,8 +196,8 @@ public class SafetyTests
         tweens.Update(0.25f, 0.25f);
 
         Assert.Equal(writes, node.Writes);
-        Assert.False(tween.IsActive);
-        Assert.False(sequence.IsActive);
+        Assert.False(tween.isActive);
+        Assert.False(sequence.isActive);
         Assert.Equal(2, warnings.Count);
     }
 
@@ -213,13 +213,13 @@ public class SafetyTests
 
         Assert.Equal(2, warnings.Count);
         Assert.Equal(2f, box.Value);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.isActive);
     }
 
     [Fact]
     public void A_throwing_sink_does_not_break_the_update()
     {
-        var tweens = new TweenManager { WarningSink = _ => throw new InvalidOperationException("sink") };
+        var tweens = new TweenManager { warningSink = _ => throw new InvalidOperationException("sink") };
         var box = new Box<float>(0f);
         tweens.To(() => 0f, _ => throw new InvalidOperationException(), 1f, 1f);
         tweens.To(box.Get, box.Set, 1f, 1f);

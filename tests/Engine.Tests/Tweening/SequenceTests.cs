@@ -18,14 +18,14 @@ public class SequenceTests
             .Append(Linear(tweens, c, 1f, 1f))
             .Insert(0.25f, Linear(tweens, d, 1f, 2f));
 
-        Assert.Equal(2.25f, sequence.Duration);
+        Assert.Equal(2.25f, sequence.duration);
         tweens.Frames(2, 0.25f); // 0.5 s
         Assert.Equal((0.5f, 1f, 0f, 0.125f), (a.Value, b.Value, c.Value, d.Value));
         tweens.Frames(4, 0.25f); // 1.5 s
         Assert.Equal((1f, 1f, 0.5f, 0.625f), (a.Value, b.Value, c.Value, d.Value));
         tweens.Frames(3, 0.25f); // 2.25 s
         Assert.Equal((1f, 1f, 1f, 1f), (a.Value, b.Value, c.Value, d.Value));
-        Assert.False(sequence.IsActive);
+        Assert.False(sequence.isActive);
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public class SequenceTests
         Sequence sequence = null!;
         sequence = tweens.Sequence()
             .Append(Linear(tweens, x, 1f, 1f))
-            .InsertCallback(0.5f, () => fired.Add(("half", sequence.Elapsed)))
-            .AppendCallback(() => fired.Add(("end", sequence.Elapsed)))
-            .PrependCallback(() => fired.Add(("start", sequence.Elapsed)));
+            .InsertCallback(0.5f, () => fired.Add(("half", sequence.elapsed)))
+            .AppendCallback(() => fired.Add(("end", sequence.elapsed)))
+            .PrependCallback(() => fired.Add(("start", sequence.elapsed)));
 
         tweens.Frames(8, 0.25f);
 
@@ -70,7 +70,7 @@ public class SequenceTests
             .AppendCallback(() => called = true)
             .PrependInterval(1f);
 
-        Assert.Equal(2.5f, sequence.Duration);
+        Assert.Equal(2.5f, sequence.duration);
         tweens.Frames(6, 0.25f); // 1.5 s
         Assert.Equal(2f, x.Value, 1e-5f);
         tweens.Frames(3, 0.25f); // 2.25 s
@@ -89,18 +89,18 @@ public class SequenceTests
         var inner = tweens.Sequence()
             .Append(Linear(tweens, x, 2f, 1f))
             .AppendInterval(0.5f)
-            .AppendCallback(() => innerDone = outer.Elapsed);
+            .AppendCallback(() => innerDone = outer.elapsed);
         outer = tweens.Sequence()
             .AppendInterval(1f)
             .Append(inner)
             .Join(Linear(tweens, y, 3f, 0.5f));
 
-        Assert.Equal(2.5f, outer.Duration);
+        Assert.Equal(2.5f, outer.duration);
         tweens.Frames(6, 0.25f); // 1.5 s
         Assert.Equal((1f, 3f), (x.Value, y.Value));
         tweens.Frames(4, 0.25f); // 2.5 s
         Assert.Equal(2.5f, innerDone);
-        Assert.False(outer.IsActive);
+        Assert.False(outer.isActive);
     }
 
     [Fact]
@@ -167,8 +167,8 @@ public class SequenceTests
         sequence.Append(late);
 
         Assert.Single(warnings);
-        Assert.False(late.IsNested);
-        Assert.Equal(1f, sequence.Duration);
+        Assert.False(late.isNested);
+        Assert.Equal(1f, sequence.duration);
     }
 
     [Theory]
@@ -193,7 +193,7 @@ public class SequenceTests
         sequence.Append(kind == "null" ? null : tween);
 
         Assert.Single(warnings);
-        Assert.Equal(0f, sequence.Duration);
+        Assert.Equal(0f, sequence.duration);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public class SequenceTests
         sequence.Kill();
         tweens.Update(0.5f, 0.5f);
 
-        Assert.False(child.IsActive);
+        Assert.False(child.isActive);
         Assert.Equal(1, killed);
         Assert.Equal(0.5f, x.Value, 1e-5f);
     }
@@ -227,7 +227,7 @@ public class SequenceTests
         child.Complete();
 
         Assert.Equal(2, warnings.Count);
-        Assert.True(child.IsActive);
+        Assert.True(child.isActive);
         Assert.Equal(0f, x.Value);
     }
 
@@ -253,7 +253,7 @@ public class SequenceTests
             .Append(Linear(tweens, x, 1f, 0.5f).SetDelay(0.5f).SetLoops(2, LoopType.Yoyo))
             .Append(Linear(tweens, y, 1f, 0.5f));
 
-        Assert.Equal(2f, sequence.Duration);
+        Assert.Equal(2f, sequence.duration);
         tweens.Frames(3, 0.25f); // 0.75 s
         Assert.Equal((0.5f, 0f), (x.Value, y.Value));
         tweens.Frames(3, 0.25f); // 1.5 s

@@ -58,7 +58,7 @@ public class TargetTests
 
         Assert.True(tweens.IsTweening(label));
         Assert.Equal(1, tweens.Kill(label));
-        Assert.False(sequence.IsActive);
+        Assert.False(sequence.isActive);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class TargetTests
         Assert.False(tweens.IsTweening(a));
 
         Assert.Equal(2, tweens.KillAll());
-        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0, tweens.activeCount);
         Assert.False(tweens.IsTweening(b));
     }
 

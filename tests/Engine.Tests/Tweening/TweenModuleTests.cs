@@ -16,14 +16,14 @@ public class TweenModuleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new TweenModule());
-        var box = rt.Scenes.CreateNode("A").AddComponent<Box>();
+        var box = rt.scenes.CreateNode("A").AddComponent<Box>();
         int doneAt = -1;
         async Task Run()
         {
-            await rt.Tweens.To(() => box.value, v => box.value = v, 1f, 0.5f).SetEase(Ease.Linear).SetTarget(box).AwaitCompletion(box.destroyCancellationToken);
-            doneAt = rt.Time.frameCount;
+            await rt.tweens.To(() => box.value, v => box.value = v, 1f, 0.5f).SetEase(Ease.Linear).SetTarget(box).AwaitCompletion(box.destroyCancellationToken);
+            doneAt = rt.time.frameCount;
         }
-        rt.Invoke(() => Run().Forget(rt.Log));
+        rt.Invoke(() => Run().Forget(rt.log));
         rt.RunFrames(15);
         Assert.Equal(0.5f, box.value, 3);
         rt.RunFrames(20);
@@ -37,14 +37,14 @@ public class TweenModuleTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new TweenModule());
-        var box = rt.Scenes.CreateNode("A").AddComponent<Box>();
-        rt.Tweens.To(() => box.value, v => box.value = v, 1f, 1f).SetTarget(box);
+        var box = rt.scenes.CreateNode("A").AddComponent<Box>();
+        rt.tweens.To(() => box.value, v => box.value = v, 1f, 1f).SetTarget(box);
         rt.RunFrames(5);
-        rt.Scenes.Destroy(box.node);
+        rt.scenes.Destroy(box.node);
         rt.RunFrames(2);
         float frozen = box.value;
         rt.RunFrames(10);
         Assert.Equal(frozen, box.value);
-        Assert.False(rt.Tweens.IsTweening(box));
+        Assert.False(rt.tweens.IsTweening(box));
     }
 }

@@ -8,8 +8,8 @@ internal static class TweenTestKit
     public static TweenManager NewManager(List<string>? warnings = null, List<string>? errors = null)
     {
         var manager = new TweenManager();
-        if (warnings is not null) manager.WarningSink = warnings.Add;
-        if (errors is not null) manager.ErrorSink = errors.Add;
+        if (warnings is not null) manager.warningSink = warnings.Add;
+        if (errors is not null) manager.errorSink = errors.Add;
         return manager;
     }
 

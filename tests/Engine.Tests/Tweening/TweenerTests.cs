@@ -26,7 +26,7 @@ public class TweenerTests
         var tweens = new TweenManager();
         var box = new Box<float>(0f);
         var tween = tweens.To(box.Get, box.Set, 1f, 1f);
-        Assert.Equal(Ease.OutQuad, tween.Ease);
+        Assert.Equal(Ease.OutQuad, tween.ease);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public class TweenerTests
 
         Assert.Equal(0.7f, box.Value);
         Assert.Equal(1, completions);
-        Assert.False(tween.IsActive);
-        Assert.Equal(0, tweens.ActiveCount);
+        Assert.False(tween.isActive);
+        Assert.Equal(0, tweens.activeCount);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class TweenerTests
         tweens.Update(0.75f, 0.75f); // 1.5 s: half a second into the tween
 
         Assert.Equal(1, starts);
-        Assert.Equal(4f, tween.StartValue);
+        Assert.Equal(4f, tween.startValue);
         Assert.Equal(7f, box.Value, 1e-5f);
     }
 

@@ -25,10 +25,10 @@ public sealed class QuadElement : VisualElement
         var r = contentRect;
         if (r.width < 0.1f || r.height < 0.1f) return;
         var tint = Color32.FromColor(_color);
-        _vertices[0] = new UiVertex { position = new Vector3(0, r.height, UiVertex.nearZ), tint = tint };
-        _vertices[1] = new UiVertex { position = new Vector3(0, 0, UiVertex.nearZ), tint = tint };
-        _vertices[2] = new UiVertex { position = new Vector3(r.width, 0, UiVertex.nearZ), tint = tint };
-        _vertices[3] = new UiVertex { position = new Vector3(r.width, r.height, UiVertex.nearZ), tint = tint };
+        _vertices[0] = new UiVertex { position = new Vector3(0, r.height, UiVertex.NearZ), tint = tint };
+        _vertices[1] = new UiVertex { position = new Vector3(0, 0, UiVertex.NearZ), tint = tint };
+        _vertices[2] = new UiVertex { position = new Vector3(r.width, 0, UiVertex.NearZ), tint = tint };
+        _vertices[3] = new UiVertex { position = new Vector3(r.width, r.height, UiVertex.NearZ), tint = tint };
         var mesh = context.Allocate(4, 6);
         mesh.SetAllVertices(_vertices);
         mesh.SetAllIndices(_indices);

@@ -25,7 +25,7 @@ public class UiDocumentComponentTests
         using var rt = content.Runtime(composition: false);
         var ui = new UiModule();
         rt.AddModule(ui);
-        var node = rt.Scenes.CreateNode("Menu");
+        var node = rt.scenes.CreateNode("Menu");
         var document = node.AddComponent<UiDocument>();
         document.documentPath = "Ui/Menu";
         document.sortOrder = 3;
@@ -39,9 +39,9 @@ public class UiDocumentComponentTests
         Assert.True(ui.IsPointerOverUi(new Vector2(150, 120)));
         Assert.False(ui.IsPointerOverUi(new Vector2(10, 10)));
 
-        rt.Input.InjectButton(MouseButton.Left, true, new Vector2(150, 120));
+        rt.input.InjectButton(MouseButton.Left, true, new Vector2(150, 120));
         rt.RunFrame();
-        rt.Input.InjectButton(MouseButton.Left, false, new Vector2(150, 120));
+        rt.input.InjectButton(MouseButton.Left, false, new Vector2(150, 120));
         rt.RunFrame();
         Assert.Equal(1, clicks);
 
@@ -60,10 +60,10 @@ public class UiDocumentComponentTests
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new UiModule());
-        var document = rt.Scenes.CreateNode("Hud").AddComponent<UiDocument>();
+        var document = rt.scenes.CreateNode("Hud").AddComponent<UiDocument>();
         document.documentPath = "Ui/Nothing";
         Assert.Null(document.rootVisualElement);
-        Assert.True(rt.Log.Contains("Ui/Nothing.uxml:0: file not found", Engine.Core.LogLevel.Error));
+        Assert.True(rt.log.Contains("Ui/Nothing.uxml:0: file not found", Engine.Core.LogLevel.Error));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class UiDocumentComponentTests
         content.Write("Ui/Menu.uxml", Menu).Write("Ui/Menu.uss", Css + "\n.broken { width: lots; }");
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new UiModule());
-        rt.Scenes.CreateNode("Menu").AddComponent<UiDocument>().documentPath = "Ui/Menu";
-        Assert.True(rt.Log.Contains("Ui/Menu.uss:2: bad value 'lots' for 'width'", Engine.Core.LogLevel.Warning));
+        rt.scenes.CreateNode("Menu").AddComponent<UiDocument>().documentPath = "Ui/Menu";
+        Assert.True(rt.log.Contains("Ui/Menu.uss:2: bad value 'lots' for 'width'", Engine.Core.LogLevel.Warning));
     }
 }

@@ -9,7 +9,7 @@ internal sealed class UiHarness
     public UiHarness(string body, string css = "", float width = 800, float height = 600)
     {
         log = new UiLog((level, message) => messages.Add(level + ": " + message));
-        panel = new UiPanel(new UiPanelSettings(), HeadlessFontMetrics.instance, log);
+        panel = new UiPanel(new UiPanelSettings(), HeadlessFontMetrics.Instance, log);
         panel.SetScreenSize(width, height);
         var asset = UiDocumentAsset.Parse("<UiDocument>" + body + "</UiDocument>", "Test.uxml", log: log);
         document = new PanelDocument(panel, asset);

@@ -106,7 +106,7 @@ public class AudioBusVolumeTests
     {
         using var host = AudioRig.Boot();
         host.RunFrames(70);
-        host.Runtime.Time.timeScale = 0f;
+        host.Runtime.time.timeScale = 0f;
         int saves = Saves(host);
 
         MasterVolume(host).SetVolume(0.5f);

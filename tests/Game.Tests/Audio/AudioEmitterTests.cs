@@ -11,7 +11,7 @@ public class AudioEmitterTests
 {
     private static AudioEmitter Emitter(GameHost host, string eventPath, bool loop = false)
     {
-        var emitter = host.Runtime.Scenes.CreateNode("Emitter").AddComponent<AudioEmitter>();
+        var emitter = host.Runtime.scenes.CreateNode("Emitter").AddComponent<AudioEmitter>();
         emitter.eventPath = eventPath;
         AudioRig.SetLevelData(emitter, "_isLoopSound", loop);
         return emitter;

@@ -256,7 +256,7 @@ public class AudioEventServiceTests
         using var host = AudioRig.Boot();
         var bus = host.Signals;
         int listeners = bus.SubscriberCount<ClickFxEvent>();
-        host.Runtime.Scenes.DestroyImmediate(AudioRig.AudioNode(host));
+        host.Runtime.scenes.DestroyImmediate(AudioRig.AudioNode(host));
 
         Assert.Equal(listeners - 1, bus.SubscriberCount<ClickFxEvent>());
         Assert.Equal(0, bus.SubscriberCount<SceneServiceEvent>());

@@ -44,6 +44,6 @@ public sealed class AudioLevelRunTests : IDisposable
         Assert.All(moves, r => Assert.NotNull(r.Label("subType")));
         // the ball rolls between the launch and the win
         Assert.Contains(started.Skip(launch).Take(win - launch), r => r.eventPath == "event:/Ball/Rolling");
-        Assert.DoesNotContain(runtime.Log.Entries, e => e.level != LogLevel.Info);
+        Assert.DoesNotContain(runtime.log.entries, e => e.level != LogLevel.Info);
     }
 }

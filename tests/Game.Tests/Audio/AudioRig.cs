@@ -35,7 +35,7 @@ internal static class AudioRig
     public static AudioEmitter AddEmitter(GameHost host, string eventPath, bool loop = false)
     {
         var service = host.Find<AudioEventService>().node;
-        var node = host.Runtime.Scenes.CreateNode(eventPath[(eventPath.LastIndexOf('/') + 1)..], service.scene, service);
+        var node = host.Runtime.scenes.CreateNode(eventPath[(eventPath.LastIndexOf('/') + 1)..], service.scene, service);
         var emitter = node.AddComponent<AudioEmitter>();
         emitter.eventPath = eventPath;
         SetLevelData(emitter, "_isLoopSound", loop);

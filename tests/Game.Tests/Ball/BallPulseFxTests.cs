@@ -48,7 +48,7 @@ public class BallPulseFxTests
         course.Host.Resolve<GameSession>().gameMode = GameMode.Chill;
         course.Host.RunTask(course.Host.Resolve<GameSceneService>().Reload);
         course.RunFrames(2);
-        var level = course.Host.Runtime.Scenes.GetSceneByPath(LevelCourse.ScenePath)!;
+        var level = course.Host.Runtime.scenes.GetSceneByPath(LevelCourse.ScenePath)!;
         var halo = level.FindComponent<BallPulseFx>()!.node;
 
         Assert.Equal(0, course.Host.Resolve<CurrentLevelService>().currentScore);

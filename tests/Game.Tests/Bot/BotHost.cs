@@ -47,8 +47,8 @@ internal sealed class BotHost : IDisposable
     /// <summary>A recordable node of the common scene with a fresh id, injected and started.</summary>
     public ProbeRecordable AddProbe(string name)
     {
-        var scene = Host.Runtime.Scenes.GetSceneByPath(GameHost.CommonScene)!;
-        var node = Host.Runtime.Scenes.CreateNode(name, scene);
+        var scene = Host.Runtime.scenes.GetSceneByPath(GameHost.CommonScene)!;
+        var node = Host.Runtime.scenes.CreateNode(name, scene);
         node.AddComponent<GUID>().GenerateGUID();
         var probe = node.AddComponent<ProbeRecordable>();
         Host.Composition.common!.Inject(probe);

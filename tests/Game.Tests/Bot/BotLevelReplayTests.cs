@@ -22,12 +22,12 @@ public class BotLevelReplayTests
         b.Bot.replayTimeScale = 2f;
 
         var replay = b.Host.Start(() => b.Bot.StartReplay(dontChangeTimeScale: false));
-        Assert.Equal(2f, b.Host.Runtime.Time.timeScale);
+        Assert.Equal(2f, b.Host.Runtime.time.timeScale);
         b.Host.RunUntil(() => b.Logged("Level loaded, waiting level is ready"), 200);
         Assert.Equal(Level, b.Host.ActiveScene?.path);
         Assert.Equal(BotRecorder.State.Idle, b.Bot.currentState);
         b.RunFrames(20);
-        var scene = b.Host.Runtime.Scenes.GetSceneByPath(Level)!;
+        var scene = b.Host.Runtime.scenes.GetSceneByPath(Level)!;
         var probes = new List<ProbeRecordable>();
         scene.FindComponents(probes);
         Assert.All(probes, p => Assert.Empty(p.replayed));
@@ -47,7 +47,7 @@ public class BotLevelReplayTests
         Assert.Equal(ready + 1 + 15, blockFrame);
         Assert.Equal(ready + 1 + 30, launcherFrame);
         // The time scale stays as the replay set it.
-        Assert.Equal(2f, b.Host.Runtime.Time.timeScale);
+        Assert.Equal(2f, b.Host.Runtime.time.timeScale);
     }
 
     [Fact]

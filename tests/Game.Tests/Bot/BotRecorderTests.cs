@@ -128,7 +128,7 @@ public class BotRecorderTests
         using var b = OnLevel();
         var probe = b.AddProbe("Launcher");
         b.Bot.Load(b.WriteRecording("scale.testdata.json", Json(recordScale, (time, probe.GetId()))));
-        b.Host.Runtime.Time.timeScale = replayScale;
+        b.Host.Runtime.time.timeScale = replayScale;
 
         b.Host.Invoke(b.Bot.StartReplayAndForget);
         int start = b.Frame;
@@ -198,7 +198,7 @@ public class BotRecorderTests
         using var b = OnLevel();
         var probe = b.AddProbe("Launcher");
         b.Bot.Load(b.WriteRecording("clear.testdata.json", Json(1f, (0.5f, probe.GetId()))));
-        b.Host.Runtime.Time.timeScale = 2f;
+        b.Host.Runtime.time.timeScale = 2f;
         b.Host.Invoke(b.Bot.StartReplayAndForget);
         b.RunFrames(5);
 
@@ -207,7 +207,7 @@ public class BotRecorderTests
 
         Assert.Empty(probe.replayed);
         Assert.True(b.Bot.currentRecord.isEmpty);
-        Assert.Equal(1f, b.Host.Runtime.Time.timeScale);
+        Assert.Equal(1f, b.Host.Runtime.time.timeScale);
         Assert.True(b.Logged(BotRecorder.MessageReplayCanceled));
         Assert.Equal(BotRecorder.State.Idle, b.Bot.currentState);
     }
@@ -244,7 +244,7 @@ public class BotRecorderTests
         var warning = Assert.Single(b.Host.LogLines(LogLevel.Warning), l => l.StartsWith("An error occured during replay ", StringComparison.Ordinal));
         Assert.Contains("no-such-node", warning, StringComparison.Ordinal);
         Assert.Equal(BotRecorder.State.Idle, b.Bot.currentState);
-        Assert.Equal(0, b.Host.Log.ErrorCount);
+        Assert.Equal(0, b.Host.Log.errorCount);
     }
 
     [Fact]
@@ -311,7 +311,7 @@ public class BotRecorderTests
         using var b = BotHost.Boot(assets => Directory.Delete(assets.PathOf(BotRecorder.defaultFolder["Assets/".Length..]), recursive: true));
         b.Session.SetCurrentLevelFromSceneName("MoonLevel01");
         var probe = b.AddProbe("Launcher");
-        var input = b.Host.Runtime.Input;
+        var input = b.Host.Runtime.input;
         void Tap(Key key)
         {
             input.InjectKey(key, true);

@@ -18,9 +18,9 @@ public sealed class ProbeLevel : Component
         Fail,
     }
 
-    public bool readyOnStart = true;
-    public End endOn = End.Win;
-    public LevelMedal medal = LevelMedal.Gold;
+    [SceneData] public bool readyOnStart = true;
+    [SceneData] public End endOn = End.Win;
+    [SceneData] public LevelMedal medal = LevelMedal.Gold;
     [Inject] private SignalBus _signalBus = null!;
 
     protected override void Start()

@@ -24,7 +24,7 @@ public class RecordableTests
 
     private static Node NewNode(BotHost b, string name)
     {
-        var node = b.Host.Runtime.Scenes.CreateNode(name, b.Host.Runtime.Scenes.GetSceneByPath(Support.GameHost.CommonScene)!);
+        var node = b.Host.Runtime.scenes.CreateNode(name, b.Host.Runtime.scenes.GetSceneByPath(Support.GameHost.CommonScene)!);
         node.AddComponent<GUID>().GenerateGUID();
         return node;
     }
@@ -65,7 +65,7 @@ public class RecordableTests
         var (trigger, _) = TriggerNode(b, Trigger.Mode.Collide);
         var fired = 0;
         trigger.triggered += (_, _) => fired++;
-        var ball = b.Host.Runtime.Scenes.CreateNode("Ball", trigger.node.scene);
+        var ball = b.Host.Runtime.scenes.CreateNode("Ball", trigger.node.scene);
         ball.tag = "Ball";
         var collider = ball.AddComponent<SphereCollider>();
         b.Host.Invoke(b.Bot.StartRecord);

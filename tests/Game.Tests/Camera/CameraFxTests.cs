@@ -8,7 +8,7 @@ namespace Game.Tests.Camera;
 public class CameraFxTests
 {
     private static TriggerReactEvent Reaction(LevelCameraFixture rig, TriggerReactEvent.Type type) =>
-        new(rig.Host.Runtime.Scenes.CreateNode("Block"), type, TriggerReactEvent.SubType.Translate, Trigger.InputType.User, 1);
+        new(rig.Host.Runtime.scenes.CreateNode("Block"), type, TriggerReactEvent.SubType.Translate, Trigger.InputType.User, 1);
 
     [Theory]
     [InlineData(TriggerReactEvent.Type.StartAction, 0)]
@@ -17,7 +17,7 @@ public class CameraFxTests
     public void A_reaction_that_starts_cancelling_shakes_the_camera_and_others_do_not(TriggerReactEvent.Type type, int shakes)
     {
         using var rig = LevelCameraFixture.Load();
-        var cameraRig = rig.Host.Runtime.Rendering.rig;
+        var cameraRig = rig.Host.Runtime.rendering.rig;
 
         rig.Host.Fire(Reaction(rig, type));
 
@@ -28,7 +28,7 @@ public class CameraFxTests
     public void A_cancel_replayed_from_a_recording_shakes_again_and_the_shake_moves_the_rendering_camera_only()
     {
         using var rig = LevelCameraFixture.Load();
-        var cameraRig = rig.Host.Runtime.Rendering.rig;
+        var cameraRig = rig.Host.Runtime.rendering.rig;
         var cancel = Reaction(rig, TriggerReactEvent.Type.StartCancel);
 
         rig.Host.Fire(cancel);
@@ -51,7 +51,7 @@ public class CameraFxTests
         // the common scene's audio listens to block reactions too
         int listeners = bus.SubscriberCount<TriggerReactEvent>();
 
-        rig.Host.RunTask(() => rig.Host.Runtime.Scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
+        rig.Host.RunTask(() => rig.Host.Runtime.scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
 
         Assert.Equal(listeners - 1, bus.SubscriberCount<TriggerReactEvent>());
     }

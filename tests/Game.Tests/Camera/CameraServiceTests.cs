@@ -12,7 +12,7 @@ namespace Game.Tests.Camera;
 
 public class CameraServiceTests
 {
-    private static void Screen2To1(GameHost host) => host.Runtime.Rendering.screen.Set(1440, 720, 96);
+    private static void Screen2To1(GameHost host) => host.Runtime.rendering.screen.Set(1440, 720, 96);
 
     private static string FacingCameraAt(float x, float y, float z) => $$"""
         { "template": "Prefabs/LevelCamera", "position": [{{x}}, {{y}}, {{z}}], "rotation": [0, 0, 0],
@@ -46,7 +46,7 @@ public class CameraServiceTests
         host.Invoke(service.ResetCamera);
         Win(host);
         Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), service.cameraBounds);
-        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal(0, host.Log.errorCount);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3> KnownCameras => new()
@@ -108,13 +108,13 @@ public class CameraServiceTests
         using var rig = LevelCameraFixture.Load(FacingCameraAt(0, 0, 0), Screen2To1);
         var bounds = rig.Service.cameraBounds;
 
-        rig.Host.RunTask(() => rig.Host.Runtime.Scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
+        rig.Host.RunTask(() => rig.Host.Runtime.scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
         rig.Host.Invoke(rig.Service.ResetCamera);
         Win(rig.Host);
         rig.Host.RunFrames(2);
 
         Assert.Equal(bounds, rig.Service.cameraBounds);
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
+        Assert.Equal(0, rig.Host.Log.errorCount);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class CameraServiceTests
     {
         using var rig = LevelCameraFixture.Load(FacingCameraAt(0, 0, 0), Screen2To1);
         rig.ZoomAllTheWayIn();
-        var scenes = rig.Host.Runtime.Scenes;
+        var scenes = rig.Host.Runtime.scenes;
         var second = scenes.Instantiate(scenes.LoadTemplate("Prefabs/LevelCamera"), new Vector3(50, 20, 0), Quaternion.Identity);
         var secondLens = second.GetComponent<VirtualCamera>()!;
         secondLens.lens.orthographicSize = 5;

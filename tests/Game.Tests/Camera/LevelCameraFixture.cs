@@ -74,9 +74,9 @@ public sealed class LevelCameraFixture : IDisposable
     /// <summary>The level's own camera, or the template put into the level when it has none.</summary>
     public static LevelCameraFixture InLevel(GameHost host, string levelScenePath)
     {
-        var level = host.Runtime.Scenes.GetSceneByPath(levelScenePath) ?? throw new InvalidOperationException(levelScenePath + " is not loaded");
+        var level = host.Runtime.scenes.GetSceneByPath(levelScenePath) ?? throw new InvalidOperationException(levelScenePath + " is not loaded");
         var existing = level.FindComponent<CameraZoomAndPan>();
-        var node = existing?.node ?? host.Runtime.Scenes.Instantiate(host.Runtime.Scenes.LoadTemplate("Prefabs/LevelCamera"), level);
+        var node = existing?.node ?? host.Runtime.scenes.Instantiate(host.Runtime.scenes.LoadTemplate("Prefabs/LevelCamera"), level);
         var fixture = new LevelCameraFixture(host, null, node);
         if (existing is null) host.RunFrames(1);
         return fixture;
@@ -92,12 +92,12 @@ public sealed class LevelCameraFixture : IDisposable
 
     public VirtualCamera VirtualCamera { get; }
 
-    public RenderCamera MainCamera => Host.Runtime.Rendering.mainCamera ?? throw new InvalidOperationException("No main camera");
+    public RenderCamera MainCamera => Host.Runtime.rendering.mainCamera ?? throw new InvalidOperationException("No main camera");
 
     /// <summary>The camera's signals, in order.</summary>
     public List<CameraEvent.Type> Events { get; } = [];
 
-    public InputState Pointer => Host.Runtime.Input;
+    public InputState Pointer => Host.Runtime.input;
 
     public float Size => VirtualCamera.lens.orthographicSize;
 

@@ -28,7 +28,7 @@ internal sealed class LevelPlayer : IDisposable
 
     public IReadOnlyList<LevelState.State> States => _states;
 
-    public static string DataFolder(GameHost host) => Path.Combine(host.Runtime.Content.Directory, "Tests", "Data");
+    public static string DataFolder(GameHost host) => Path.Combine(host.Runtime.content.directory, "Tests", "Data");
 
     public static IEnumerable<string> Recordings()
     {

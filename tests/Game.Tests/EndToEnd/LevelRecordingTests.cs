@@ -50,13 +50,13 @@ public class LevelRecordingTests
     {
         using var player = new LevelPlayer();
         var level = player.OpenLevel("MoonLevel01");
-        player.Host.Runtime.Input.InjectKey(Key.Space, true);
-        player.Host.Runtime.Input.InjectKey(Key.Space, false);
+        player.Host.Runtime.input.InjectKey(Key.Space, true);
+        player.Host.Runtime.input.InjectKey(Key.Space, false);
         player.Host.RunUntil(() => player.States.Contains(LevelState.State.Fail), 600, "the fall");
         Assert.Contains(LevelState.State.BallMoving, player.States);
         Assert.False(level.playerHasWon);
         // The level's scene is loaded anew: a fresh level state comes up and the ball enters again.
-        player.Host.RunUntil(() => level.isDestroyed && player.Host.Runtime.Scenes.FindComponent<LevelState>()?.currentState == LevelState.State.UserPlaying, 600, "the reload");
+        player.Host.RunUntil(() => level.isDestroyed && player.Host.Runtime.scenes.FindComponent<LevelState>()?.currentState == LevelState.State.UserPlaying, 600, "the reload");
         Assert.NotSame(level, player.Host.Find<LevelState>());
     }
 

@@ -16,8 +16,8 @@ public class BadContentTests
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
-        Assert.Equal("Assets/Resources/LevelsSettings.json", e.File);
-        Assert.Contains("line ", e.Place, StringComparison.Ordinal);
+        Assert.Equal("Assets/Resources/LevelsSettings.json", e.file);
+        Assert.Contains("line ", e.place, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -31,8 +31,8 @@ public class BadContentTests
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
-        Assert.Equal("Assets/Resources/LevelsSettings.json", e.File);
-        Assert.Contains(place, e.Place, StringComparison.Ordinal);
+        Assert.Equal("Assets/Resources/LevelsSettings.json", e.file);
+        Assert.Contains(place, e.place, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class BadContentTests
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
-        Assert.Equal("levels[1]", e.Place);
+        Assert.Equal("levels[1]", e.place);
     }
 
     [Fact]
@@ -54,8 +54,8 @@ public class BadContentTests
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
-        Assert.Equal("Assets/Scenes/Common.scene", e.File);
-        Assert.Equal("nodes[2].components[0]._transitionDuration", e.Place);
+        Assert.Equal("Assets/Scenes/Common.scene", e.file);
+        Assert.Equal("nodes[2].components[0]._transitionDuration", e.place);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class BadContentTests
         assets.Write("Scenes/MainMenu.scene", """{ "nodes": [ { "name": "MainMenu", "colour": 3 } ] }""");
         using var host = GameHost.Boot(assets.Assets);
 
-        host.RunUntil(() => host.Log.ErrorCount > 0, 120);
+        host.RunUntil(() => host.Log.errorCount > 0, 120);
         Assert.Contains(host.LogLines(LogLevel.Error), line => line.Contains("Assets/Scenes/MainMenu.scene at nodes[0].colour", StringComparison.Ordinal));
         Assert.Equal(["Scenes/Common"], host.LoadedScenes);
         Assert.False(host.Resolve<GameSceneService>().inTransition);

@@ -72,20 +72,20 @@ public class CommonInstallerTests
     {
         using var host = GameHost.Boot();
         var fire = typeof(Engine.Composition.SignalBus).GetMethod(nameof(Engine.Composition.SignalBus.Fire))!.MakeGenericMethod(signal.GetType());
-        int before = host.Log.WarningCount;
+        int before = host.Log.warningCount;
 
         fire.Invoke(host.Signals, [signal]);
 
         bool warned = host.Log.Contains($"Fired signal {signal.GetType().Name} but no subscriptions found", LogLevel.Warning);
         Assert.Equal(declared == "required", warned);
-        Assert.Equal(declared == "required" ? before + 1 : before, host.Log.WarningCount);
+        Assert.Equal(declared == "required" ? before + 1 : before, host.Log.warningCount);
     }
 
     [Fact]
     public void A_required_trigger_reaction_with_nobody_listening_is_reported()
     {
         using var host = GameHost.Boot();
-        var node = host.Runtime.Scenes.CreateNode("block");
+        var node = host.Runtime.scenes.CreateNode("block");
         host.Signals.Fire(new TriggerReactEvent(node, TriggerReactEvent.Type.StartAction, TriggerReactEvent.SubType.Rotate, Trigger.InputType.User, 1));
         Assert.True(host.LogContains("Fired signal TriggerReactEvent but no subscriptions found", LogLevel.Warning));
     }
@@ -129,7 +129,7 @@ public class CommonInstallerTests
         int levelStateListeners = host.Signals.SubscriberCount<LevelStateEvent>();
 
         var bus = host.Signals;
-        host.Runtime.Scenes.DestroyImmediate(host.Find<PlayPauseService>().node);
+        host.Runtime.scenes.DestroyImmediate(host.Find<PlayPauseService>().node);
         Assert.Equal(levelStateListeners - 1, bus.SubscriberCount<LevelStateEvent>());
         Assert.Equal(1, bus.SubscriberCount<CameraEvent>());
         Assert.Equal(0, bus.SubscriberCount<TriggerEvent>());

@@ -57,7 +57,7 @@ public class LevelInstallerTests
     {
         using var host = GameHost.Boot();
         host.LoadScene("Scenes/Levels/MoonLevel01");
-        var scene = host.Runtime.Scenes.GetSceneByPath("Scenes/Levels/MoonLevel01")!;
+        var scene = host.Runtime.scenes.GetSceneByPath("Scenes/Levels/MoonLevel01")!;
         var container = Engine.Composition.CompositionModule.ContainerOf(scene)!;
 
         Assert.Same(scene.FindWithTag("Spawn"), container.ResolveId<Node>(LevelInstaller.SpawnId));

@@ -17,7 +17,7 @@ public class SignalTests
     public void A_copied_trigger_reaction_keeps_everything_but_the_replay_flag()
     {
         using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = Support.TempAssets.RealAssetsDirectory, dataDirectory = Path.GetTempPath() });
-        var block = rt.Scenes.CreateNode("block");
+        var block = rt.scenes.CreateNode("block");
         var original = new TriggerReactEvent(block, TriggerReactEvent.Type.ActionComplete, TriggerReactEvent.SubType.SlowRotate, Trigger.InputType.BotReplay, 42);
         Assert.False(original.isReplay);
 

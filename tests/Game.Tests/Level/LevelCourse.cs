@@ -39,7 +39,7 @@ public sealed class LevelCourse : IDisposable
     {
         _assets = assets;
         Host = host;
-        Scene = host.Runtime.Scenes.GetSceneByPath(ScenePath) ?? throw new InvalidOperationException("The course did not load:\n" + host.RecentLog());
+        Scene = host.Runtime.scenes.GetSceneByPath(ScenePath) ?? throw new InvalidOperationException("The course did not load:\n" + host.RecentLog());
         Level = Scene.FindComponent<LevelState>()!;
         BallNode = Scene.FindWithTag("Ball") ?? FindInactive("Ball");
         Ball = BallNode.GetComponent<BallState>()!;
@@ -67,7 +67,7 @@ public sealed class LevelCourse : IDisposable
 
     public Engine.Rendering.Camera Camera { get; }
 
-    public float Now => Host.Runtime.Time.time;
+    public float Now => Host.Runtime.time.time;
 
     /// <summary>Opens the course and runs the transition to it; the level has just become visible.</summary>
     /// <param name="levelFields">JSON members added to the level state's component ("_disableReplay": true).</param>
@@ -138,7 +138,7 @@ public sealed class LevelCourse : IDisposable
     {
         var screen = Camera.WorldToScreenPoint(world);
         var point = new Vector2(screen.X, screen.Y);
-        var input = Host.Runtime.Input;
+        var input = Host.Runtime.input;
         input.InjectPointerMove(point);
         input.InjectButton(button, true, point);
         input.InjectButton(button, false, point);
@@ -156,8 +156,8 @@ public sealed class LevelCourse : IDisposable
 
     public void PressSpace()
     {
-        Host.Runtime.Input.InjectKey(Key.Space, true);
-        Host.Runtime.Input.InjectKey(Key.Space, false);
+        Host.Runtime.input.InjectKey(Key.Space, true);
+        Host.Runtime.input.InjectKey(Key.Space, false);
         Host.RunFrames(3);
     }
 

@@ -129,7 +129,7 @@ public class LevelRunTests
         course.Host.Invoke(() => course.Ball.Fail(true));
         Assert.Equal(LevelState.State.Fail, course.Level.currentState);
         // The level scene is torn down meanwhile: the wait is not cancelled with it.
-        course.Host.Invoke(() => course.Host.Runtime.Scenes.Destroy(course.Level.node));
+        course.Host.Invoke(() => course.Host.Runtime.scenes.Destroy(course.Level.node));
         course.Host.RunUntil(() => reloadAt is not null, 60);
 
         Assert.InRange(reloadAt!.Value - failAt, 0.5f - 1e-4f, 0.5f + 1f / 60f + 1e-4f);

@@ -7,7 +7,7 @@ namespace Game.Tests.LevelRun;
 /// <summary>An interactive block of the test course: it accepts the primary button's taps, or refuses them all.</summary>
 public sealed class TapTarget : Component, IClickFxTarget, IPointerClickHandler
 {
-    public bool accepts;
+    [SceneData] public bool accepts;
 
     public List<MouseButton> clicks { get; } = [];
 

@@ -19,14 +19,14 @@ public class AutoQualitySettingsTests
     {
         using var f = new DeviceFixture();
         f.Add<AutoQualitySettings>();
-        f.Runtime.Time.timeScale = 3f; // frames of 0.05 s of frame time: 20 per second
+        f.Runtime.time.timeScale = 3f; // frames of 0.05 s of frame time: 20 per second
         f.Runtime.RunFrame(); // first frame: start only
         f.Runtime.RunFrames(4 * 40 + 20);
         Assert.Equal(0, f.Rendering.quality.currentIndex);
 
         f.Runtime.RunFrames(25);
         Assert.Equal(1, f.Rendering.quality.currentIndex);
-        Assert.True(f.Runtime.Log.Contains("Quality settings changed. Level is now : Medium"));
+        Assert.True(f.Runtime.log.Contains("Quality settings changed. Level is now : Medium"));
 
         f.Runtime.RunFrames(220);
         Assert.Equal(2, f.Rendering.quality.currentIndex);
@@ -40,7 +40,7 @@ public class AutoQualitySettingsTests
         using var f = new DeviceFixture();
         f.Rendering.quality.SetQualityLevel(1);
         f.Add<AutoQualitySettings>();
-        f.Runtime.Time.timeScale = 0.4f; // 150 frames per second of frame time
+        f.Runtime.time.timeScale = 0.4f; // 150 frames per second of frame time
         f.Runtime.RunFrames(1 + 5 * 300 + 10);
         Assert.Equal(0, f.Rendering.quality.currentIndex);
         f.Runtime.RunFrames(1600);

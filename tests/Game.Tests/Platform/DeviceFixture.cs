@@ -24,7 +24,7 @@ public sealed class DeviceFixture : IDisposable
 
     public RenderingModule Rendering { get; }
 
-    public T Add<T>() where T : Component, new() => Runtime.Scenes.CreateNode(typeof(T).Name).AddComponent<T>();
+    public T Add<T>() where T : Component, new() => Runtime.scenes.CreateNode(typeof(T).Name).AddComponent<T>();
 
     public void Dispose()
     {

@@ -31,7 +31,7 @@ public class FpsCounterTests
     {
         using var f = new DeviceFixture();
         f.Add<FpsCounter>();
-        f.Runtime.Time.timeScale = timeScale;
+        f.Runtime.time.timeScale = timeScale;
         f.Runtime.RunFrames(before);
         Assert.StartsWith("0.00 FPS", Shown(f));
         f.Runtime.RunFrames(at - before);
@@ -45,7 +45,7 @@ public class FpsCounterTests
         f.Add<FpsCounter>();
         f.Runtime.RunFrames(40);
         f.Rendering.quality.SetQualityLevel(2);
-        f.Runtime.Time.timeScale = 0;
+        f.Runtime.time.timeScale = 0;
         f.Runtime.RunFrames(300);
         Assert.Equal("60.00 FPS Low", Shown(f));
     }

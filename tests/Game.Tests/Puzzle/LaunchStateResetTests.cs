@@ -96,7 +96,7 @@ public class LaunchStateResetTests
         // The end of the run lands after the step's last tween update, before its completion runs.
         host.Start(async () =>
         {
-            for (int i = 0; i < 18; i++) await host.Runtime.Tasks.NextPhysicsStep();
+            for (int i = 0; i < 18; i++) await host.Runtime.tasks.NextPhysicsStep();
             typeof(LevelState).GetProperty(nameof(LevelState.currentState))!.SetValue(level, LevelState.State.PrepareReplay);
         });
         host.RunFrames(18);

@@ -16,7 +16,7 @@ public class LifecycleTests
     {
         using var course = Of(Block("Slider", Vector3.Zero), Block("Turner", new Vector3(3, 0, 0), reaction: "Game.Puzzle.Rotate"));
         var host = course.Host;
-        host.Runtime.Scenes.UnloadSceneAsync(ScenePath);
+        host.Runtime.scenes.UnloadSceneAsync(ScenePath);
         host.RunFrames(2);
 
         host.Fire(new LevelStateEvent(null, LevelState.State.BallMoving));
@@ -34,7 +34,7 @@ public class LifecycleTests
         using var course = Of(TriggerBlock("Switch", new Vector3(0, 0.5f, -4)), Block("A", Vector3.Zero, tapTrigger: false, triggers: ["Switch"]),
             Block("B", new Vector3(3, 0, 0), tapTrigger: false, triggers: ["Switch"]));
         var host = course.Host;
-        host.Invoke(() => host.Runtime.Scenes.Destroy(course.Node("A")));
+        host.Invoke(() => host.Runtime.scenes.Destroy(course.Node("A")));
         host.RunFrames(1);
 
         course.Tap("Switch");

@@ -36,7 +36,7 @@ public class ValidationTests
             blocks.Clear();
             scene.FindComponents(blocks, includeInactive: true);
             foreach (var block in blocks) block.Validate(errors, warnings);
-            host.Runtime.Scenes.UnloadSceneAsync(path);
+            host.Runtime.scenes.UnloadSceneAsync(path);
             host.RunFrames(1);
         }
 

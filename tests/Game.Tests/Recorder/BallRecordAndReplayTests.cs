@@ -44,7 +44,7 @@ public class BallRecordAndReplayTests
 
     private static Ball MakeBall(RecorderHost r, bool setParameterId = true)
     {
-        var scenes = r.Host.Runtime.Scenes;
+        var scenes = r.Host.Runtime.scenes;
         var scene = scenes.GetSceneByPath(Support.GameHost.CommonScene)!;
         var levelNode = scenes.CreateNode("Level", scene);
         levelNode.SetActive(false);
@@ -107,7 +107,7 @@ public class BallRecordAndReplayTests
     public void A_ball_recorder_without_its_references_says_so_once_and_stands_aside()
     {
         using var r = RecorderHost.Boot();
-        var node = r.Host.Runtime.Scenes.CreateNode("Ball", r.Host.Runtime.Scenes.GetSceneByPath(Support.GameHost.CommonScene)!);
+        var node = r.Host.Runtime.scenes.CreateNode("Ball", r.Host.Runtime.scenes.GetSceneByPath(Support.GameHost.CommonScene)!);
         var recorder = node.AddComponent<BallRecordAndReplay>();
         r.Host.Composition.common!.Inject(recorder);
         r.RunFrames(1);

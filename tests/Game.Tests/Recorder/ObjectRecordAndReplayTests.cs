@@ -68,7 +68,7 @@ public class ObjectRecordAndReplayTests
         var (r, block) = WithBlock();
         using var _ = r;
         // At half speed a frame is 1/120 s of playhead: every other sample goes.
-        r.Host.Runtime.Time.timeScale = 0.5f;
+        r.Host.Runtime.time.timeScale = 0.5f;
         r.Enter(LevelState.State.BallMoving);
         for (int i = 1; i <= 6; i++)
         {
@@ -119,7 +119,7 @@ public class ObjectRecordAndReplayTests
     {
         var (r, block) = WithBlock();
         using var _ = r;
-        var other = r.Host.Runtime.Scenes.CreateNode("Other", block.node.scene);
+        var other = r.Host.Runtime.scenes.CreateNode("Other", block.node.scene);
         var heard = r.Host.Record<TriggerReactEvent>();
         r.Enter(LevelState.State.BallMoving);
         r.RunFrames(3);
@@ -211,7 +211,7 @@ public class ObjectRecordAndReplayTests
         int recorderListeners = bus.SubscriberCount<GameRecorderServiceEvent>();
         int blockListeners = bus.SubscriberCount<TriggerReactEvent>();
 
-        r.Host.Runtime.Scenes.DestroyImmediate(block.node);
+        r.Host.Runtime.scenes.DestroyImmediate(block.node);
 
         Assert.Equal(recorderListeners - 1, bus.SubscriberCount<GameRecorderServiceEvent>());
         Assert.Equal(blockListeners - 1, bus.SubscriberCount<TriggerReactEvent>());

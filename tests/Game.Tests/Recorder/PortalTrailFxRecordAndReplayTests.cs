@@ -13,7 +13,7 @@ public class PortalTrailFxRecordAndReplayTests
     {
         using var r = RecorderHost.Boot();
         var trail = r.Add<PortalTrailFxRecordAndReplay>("Trail");
-        var particleNode = r.Host.Runtime.Scenes.CreateNode("Sparks", parent: r.Host.Runtime.Scenes.CreateNode("Holder", parent: trail.node));
+        var particleNode = r.Host.Runtime.scenes.CreateNode("Sparks", parent: r.Host.Runtime.scenes.CreateNode("Holder", parent: trail.node));
         particleNode.AddComponent<ParticleSystem>();
         r.RunFrames(1);
 

@@ -15,7 +15,7 @@ public class RecordTests : IDisposable
 
     private Engine.Scenes.Node At(Vector3 position, Quaternion rotation)
     {
-        var node = _runtime.Runtime.Scenes.CreateNode("n");
+        var node = _runtime.Runtime.scenes.CreateNode("n");
         node.SetPositionAndRotation(position, rotation);
         return node;
     }
@@ -63,7 +63,7 @@ public class RecordTests : IDisposable
     public void Event_only_records_compare_their_signals_by_identity()
     {
         var node = At(Vector3.Zero, Quaternion.Identity);
-        var sender = _runtime.Runtime.Scenes.CreateNode("bumper").AddComponent<ProbeComponent>();
+        var sender = _runtime.Runtime.scenes.CreateNode("bumper").AddComponent<ProbeComponent>();
         var bump = new BoosterReactEvent(sender, BoosterReactEvent.Type.Bump, BoosterReactEvent.SubType.Top, false);
         Assert.True(new EventOnlyRecord(1f, bump).AreEqualsIgnoreTime(new EventOnlyRecord(2f, bump)));
         Assert.False(new EventOnlyRecord(1f, bump).AreEqualsIgnoreTime(new EventOnlyRecord(1f, new BoosterReactEvent(bump, false))));

@@ -57,8 +57,8 @@ internal sealed class RecorderHost : IDisposable
     /// <summary>A new node of the common scene with a component injected from the common scope; it starts at the next frame.</summary>
     public T Add<T>(string name) where T : Engine.Scenes.Component, new()
     {
-        var scene = Host.Runtime.Scenes.GetSceneByPath(GameHost.CommonScene)!;
-        var node = Host.Runtime.Scenes.CreateNode(name, scene);
+        var scene = Host.Runtime.scenes.GetSceneByPath(GameHost.CommonScene)!;
+        var node = Host.Runtime.scenes.CreateNode(name, scene);
         var component = node.AddComponent<T>();
         Host.Composition.common!.Inject(component);
         return component;

@@ -53,7 +53,7 @@ internal sealed class RunCourse : IDisposable
         return Host;
     }
 
-    public Engine.Scenes.Scene Scene => Host!.Runtime.Scenes.GetSceneByPath(ScenePath)!;
+    public Engine.Scenes.Scene Scene => Host!.Runtime.scenes.GetSceneByPath(ScenePath)!;
 
     public LevelState Level => Scene.FindComponent<LevelState>()!;
 

@@ -13,8 +13,8 @@ public class RunReplayTests
 {
     private static void PressSpace(Support.GameHost host)
     {
-        host.Runtime.Input.InjectKey(Key.Space, true);
-        host.Runtime.Input.InjectKey(Key.Space, false);
+        host.Runtime.input.InjectKey(Key.Space, true);
+        host.Runtime.input.InjectKey(Key.Space, false);
         host.RunFrames(3);
     }
 

@@ -34,9 +34,9 @@ public class SceneServiceTests
     public void A_scene_in_both_lists_is_unloaded_then_loaded_again_never_doubled()
     {
         using var rt = Game();
-        rt.Runtime.Scenes.LoadScene("Scenes/Common");
-        rt.Runtime.Scenes.LoadScene("Scenes/Levels/MoonLevel01");
-        var before = rt.Runtime.Scenes.GetSceneByPath("Scenes/Levels/MoonLevel01");
+        rt.Runtime.scenes.LoadScene("Scenes/Common");
+        rt.Runtime.scenes.LoadScene("Scenes/Levels/MoonLevel01");
+        var before = rt.Runtime.scenes.GetSceneByPath("Scenes/Levels/MoonLevel01");
         int most = 0;
         Task task = null!;
         rt.Runtime.Invoke(() => task = rt.Scenes.UnloadThenLoadScenes(["Scenes/Levels/MoonLevel01"], ["Scenes/Levels/MoonLevel01"], LoadSceneMode.Additive));
@@ -59,7 +59,7 @@ public class SceneServiceTests
         var task = rt.Complete(() => rt.Scenes.UnloadScene("Scenes/Finish"));
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Empty(rt.Events);
-        Assert.Equal(0, rt.Runtime.Log.ErrorCount);
+        Assert.Equal(0, rt.Runtime.log.errorCount);
     }
 
     [Fact]
@@ -78,22 +78,22 @@ public class SceneServiceTests
     public void Loaded_scenes_are_found_by_substring_of_their_path_and_by_pattern()
     {
         using var rt = Game();
-        rt.Runtime.Scenes.LoadScene("Scenes/Common");
-        rt.Runtime.Scenes.LoadScene("Scenes/Ui/LevelUi");
+        rt.Runtime.scenes.LoadScene("Scenes/Common");
+        rt.Runtime.scenes.LoadScene("Scenes/Ui/LevelUi");
         var pattern = new Regex("(MainMenu|Levels/.*Level)");
 
         Assert.True(rt.Scenes.IsSceneLoaded("Level"));
         Assert.False(rt.Scenes.IsSceneLoaded("Finish"));
         Assert.Null(rt.Scenes.GetLoadedScene(pattern));
 
-        rt.Runtime.Scenes.LoadScene("Scenes/Finish");
-        rt.Runtime.Scenes.LoadScene("Scenes/Levels/MoonLevel01");
+        rt.Runtime.scenes.LoadScene("Scenes/Finish");
+        rt.Runtime.scenes.LoadScene("Scenes/Levels/MoonLevel01");
         Assert.True(rt.Scenes.IsSceneLoaded("Finish"));
         Assert.Equal("Scenes/Levels/MoonLevel01", rt.Scenes.GetLoadedScene(pattern)!.path);
         Assert.Equal(4, rt.Scenes.loadedSceneCount);
         Assert.Equal(["CommonRoot", "LevelUiRoot", "FinishRoot", "MoonLevel01Root"], rt.Scenes.GetAllRootNodes().Select(n => n.name));
 
-        rt.Runtime.Scenes.LoadScene("Scenes/MainMenu");
+        rt.Runtime.scenes.LoadScene("Scenes/MainMenu");
         Assert.Equal("Scenes/Levels/MoonLevel01", rt.Scenes.GetLoadedScene(pattern)!.path);
         Assert.Equal("Assets/Scenes/Levels/MoonLevel01.scene", SceneService.FullPathOf(rt.Scenes.GetLoadedScenes()[3]));
     }
@@ -113,8 +113,8 @@ public class SceneServiceTests
     public async Task A_single_mode_load_replaces_every_loaded_scene()
     {
         using var rt = Game();
-        rt.Runtime.Scenes.LoadScene("Scenes/Common");
-        rt.Runtime.Scenes.LoadScene("Scenes/MainMenu");
+        rt.Runtime.scenes.LoadScene("Scenes/Common");
+        rt.Runtime.scenes.LoadScene("Scenes/MainMenu");
         await rt.Complete(() => rt.Scenes.LoadScene("Scenes/Finish", LoadSceneMode.Single));
 
         Assert.Equal(["Scenes/Finish"], rt.LoadedPaths);

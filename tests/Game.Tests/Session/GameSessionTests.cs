@@ -112,7 +112,7 @@ public class GameSessionTests
         Assert.Equal(LevelMedal.None, c.Save.GetLevelMedal("D"));
         Assert.False(c.Save.LevelIsFinished("moon", GameMode.Competitive));
         Assert.True(c.Save.LevelIsFinished("D", GameMode.Competitive));
-        Assert.Single(c.Log.Entries, e => e.message == "Game data are saved");
+        Assert.Single(c.Log.entries, e => e.message == "Game data are saved");
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class PlayPauseServiceTests
         var (course, host, pause, level, _) = OnLevel();
         using var __ = course;
         Launch(host, level);
-        var input = host.Runtime.Input;
+        var input = host.Runtime.input;
 
         input.InjectTouch(new Touch(0, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero));
         input.InjectKey(Key.P, true);
@@ -117,7 +117,7 @@ public class PlayPauseServiceTests
         var (course, host, pause, level, _) = OnLevel();
         using var __ = course;
         Launch(host, level);
-        float start = host.Runtime.Time.time;
+        float start = host.Runtime.time.time;
         var delay = host.Start(() => pause.Delay(1f));
 
         host.RunFrames(30);
@@ -127,7 +127,7 @@ public class PlayPauseServiceTests
         host.Invoke(() => pause.pause = false);
         host.RunUntilDone(delay, 120);
 
-        float elapsed = host.Runtime.Time.time - start;
+        float elapsed = host.Runtime.time.time - start;
         Assert.InRange(elapsed, 4f, 4f + 3f / 60f);
         Assert.True(delay.IsCompletedSuccessfully);
     }

@@ -16,7 +16,7 @@ public class CatalogValidationTests
         var log = new Log();
         var result = CatalogValidation.Validate(new LevelsSettings(ChapterEntry("moon", Game.Common.Chapter.Moon), LevelEntry("A"), LevelEntry("B")), Build, log);
         Assert.Equal((0, 0), result);
-        Assert.Empty(log.Entries);
+        Assert.Empty(log.entries);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class BareLevel : IDisposable
     {
         _assets = assets;
         Host = host;
-        Scene = host.Runtime.Scenes.GetSceneByPath(ScenePath) ?? throw new InvalidOperationException("The bare level did not load:\n" + host.RecentLog());
+        Scene = host.Runtime.scenes.GetSceneByPath(ScenePath) ?? throw new InvalidOperationException("The bare level did not load:\n" + host.RecentLog());
         Level = Scene.FindComponent<LevelState>() ?? throw new InvalidOperationException("The bare level has no level state");
     }
 

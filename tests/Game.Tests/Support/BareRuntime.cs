@@ -13,9 +13,9 @@ public sealed class BareRuntime : IDisposable
         ArgumentNullException.ThrowIfNull(assets);
         Assets = assets;
         Runtime = new EngineRuntime(new EngineOptions { contentDirectory = assets.Assets, dataDirectory = Path.Combine(assets.Root, "Data") });
-        Bus = new SignalBus(Runtime.Log);
+        Bus = new SignalBus(Runtime.log);
         Bus.DeclareSignal<SceneServiceEvent>();
-        Scenes = new SceneService(Runtime.Scenes, Bus);
+        Scenes = new SceneService(Runtime.scenes, Bus);
         Bus.Subscribe<SceneServiceEvent>(e => Events.Add($"{e.type} {e.scenePath}"));
     }
 
@@ -50,7 +50,7 @@ public sealed class BareRuntime : IDisposable
         return task;
     }
 
-    public IReadOnlyList<string> LoadedPaths => [.. Runtime.Scenes.loadedScenes.Select(s => s.path)];
+    public IReadOnlyList<string> LoadedPaths => [.. Runtime.scenes.loadedScenes.Select(s => s.path)];
 
     public void Dispose()
     {

@@ -51,35 +51,35 @@ public sealed class GameHost : IDisposable
 
     public string DataDirectory { get; }
 
-    public Log Log => Runtime.Log;
+    public Log Log => Runtime.log;
 
     public CompositionModule Composition => Runtime.Module<CompositionModule>();
 
     /// <summary>The common scope's signal bus (once the common scene is composed).</summary>
     public SignalBus Signals => Composition.signalBus ?? throw new InvalidOperationException("The common scene is not composed yet");
 
-    public Scene? ActiveScene => Runtime.Scenes.activeScene;
+    public Scene? ActiveScene => Runtime.scenes.activeScene;
 
     public IReadOnlyList<string> LoadedScenes
     {
         get
         {
             var paths = new List<string>();
-            foreach (var s in Runtime.Scenes.loadedScenes) paths.Add(s.path);
+            foreach (var s in Runtime.scenes.loadedScenes) paths.Add(s.path);
             return paths;
         }
     }
 
-    public int Frame => Runtime.Time.frameCount;
+    public int Frame => Runtime.time.frameCount;
 
     /// <summary>What a player would hear: every sound event started, stopped and ended, with its parameters.</summary>
     public SilentSoundOutput Sounds => Runtime.Module<AudioModule>().silentOutput
         ?? throw new InvalidOperationException("The sound goes to a device, not to a record");
 
-    public Scene LoadCommon() => Runtime.Scenes.LoadScene(CommonScene);
+    public Scene LoadCommon() => Runtime.scenes.LoadScene(CommonScene);
 
     /// <summary>Loads a scene at once, beside those already loaded.</summary>
-    public Scene LoadScene(string path) => Runtime.Scenes.LoadScene(path);
+    public Scene LoadScene(string path) => Runtime.scenes.LoadScene(path);
 
     public void RunFrames(int count) => Runtime.RunFrames(count);
 
@@ -135,14 +135,14 @@ public sealed class GameHost : IDisposable
     /// <summary>A binding of a loaded scene's own scope (a level's score, the level selection's presenter).</summary>
     public T ResolveIn<T>(string scenePath) where T : notnull
     {
-        var scene = Runtime.Scenes.GetSceneByPath(scenePath) ?? throw new InvalidOperationException(scenePath + " is not loaded");
+        var scene = Runtime.scenes.GetSceneByPath(scenePath) ?? throw new InvalidOperationException(scenePath + " is not loaded");
         var container = CompositionModule.ContainerOf(scene) ?? throw new InvalidOperationException(scenePath + " is not composed");
         return container.Resolve<T>();
     }
 
     /// <summary>The first component of that kind in the loaded scenes, inactive ones included.</summary>
     public T Find<T>() where T : class =>
-        Runtime.Scenes.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes");
+        Runtime.scenes.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes");
 
     /// <summary>Fires on the engine's context, so handlers that start asynchronous work start it in the frame loop.</summary>
     public void Fire<T>(T signal) => Runtime.Invoke(() => Signals.Fire(signal));
@@ -168,14 +168,14 @@ public sealed class GameHost : IDisposable
     public IReadOnlyList<string> LogLines(LogLevel? level = null)
     {
         var lines = new List<string>();
-        foreach (var e in Log.Entries)
+        foreach (var e in Log.entries)
             if (level is null || e.level == level) lines.Add(e.message);
         return lines;
     }
 
     public string RecentLog(int lines = 30)
     {
-        var entries = Log.Entries;
+        var entries = Log.entries;
         var sb = new StringBuilder();
         for (int i = Math.Max(0, entries.Count - lines); i < entries.Count; i++) sb.Append(entries[i].level).Append(": ").AppendLine(entries[i].message);
         return sb.ToString();

@@ -16,7 +16,7 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>The game's own content folder, found above the test binaries.</summary>
-    public static string RealAssetsDirectory => ContentRoot.Locate().Directory;
+    public static string RealAssetsDirectory => ContentRoot.Locate().directory;
 
     public static TempAssets Empty() => new(copyRealAssets: false);
 

@@ -27,13 +27,13 @@ public class ComponentLookupTests
     {
         using var assets = TempAssets.Empty();
         using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
-        var node = rt.Scenes.CreateNode("n");
+        var node = rt.scenes.CreateNode("n");
         var owner = node.AddComponent<Owner>();
         Assert.Null(owner.Lookup());
 
         var probe = node.AddComponent<Probe>();
         Assert.Same(probe, owner.Lookup());
-        rt.Scenes.Destroy(probe);
+        rt.scenes.Destroy(probe);
         rt.RunFrame();
 
         Assert.Null(node.GetComponent<Probe>());
@@ -45,7 +45,7 @@ public class ComponentLookupTests
     {
         using var assets = TempAssets.Empty();
         using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
-        var node = rt.Scenes.CreateNode("n");
+        var node = rt.scenes.CreateNode("n");
         var owner = node.AddComponent<Owner>();
 
         var made = owner.CreateLookup();
@@ -61,12 +61,12 @@ public class ComponentLookupTests
     {
         using var assets = TempAssets.Empty();
         using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
-        var root = rt.Scenes.CreateNode("root");
+        var root = rt.scenes.CreateNode("root");
         var owner = root.AddComponent<Owner>();
-        var hidden = rt.Scenes.CreateNode("hidden", parent: root);
+        var hidden = rt.scenes.CreateNode("hidden", parent: root);
         hidden.SetActive(false);
-        rt.Scenes.CreateNode("deep", parent: hidden).AddComponent<Probe>();
-        rt.Scenes.CreateNode("visible", parent: root).AddComponent<Probe>();
+        rt.scenes.CreateNode("deep", parent: hidden).AddComponent<Probe>();
+        rt.scenes.CreateNode("visible", parent: root).AddComponent<Probe>();
 
         Assert.Equal(expected, owner.ChildLookup(includeInactive)!.node.parent!.name == "hidden" ? "hidden" : "visible");
     }
@@ -78,11 +78,11 @@ public class ComponentLookupTests
             .Write("Scenes/A.scene", """{ "nodes": [ { "name": "a1", "components": [ { "type": "Probe" } ], "children": [ { "name": "a1c", "components": [ { "type": "Probe" } ] } ] }, { "name": "a2", "active": false, "components": [ { "type": "Probe" } ] } ] }""")
             .Write("Scenes/B.scene", """{ "nodes": [ { "name": "b1", "components": [ { "type": "Probe" } ] } ] }""");
         using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
-        rt.Scenes.LoadScene("Scenes/A");
-        rt.Scenes.LoadScene("Scenes/B");
-        var owner = rt.Scenes.CreateNode("owner", rt.Scenes.GetSceneByPath("Scenes/B")).AddComponent<Owner>();
+        rt.scenes.LoadScene("Scenes/A");
+        rt.scenes.LoadScene("Scenes/B");
+        var owner = rt.scenes.CreateNode("owner", rt.scenes.GetSceneByPath("Scenes/B")).AddComponent<Owner>();
 
         Assert.Equal(["a1", "a1c", "b1"], owner.GetComponentsInAllActiveScenes<Probe>(includeInactive: false).Select(p => p.name));
-        Assert.Equal(["a1", "a1c", "a2", "b1"], ComponentExtension.GetComponentsInAllActiveScenes<Probe>(rt.Scenes, includeInactive: true).Select(p => p.name));
+        Assert.Equal(["a1", "a1c", "a2", "b1"], ComponentExtension.GetComponentsInAllActiveScenes<Probe>(rt.scenes, includeInactive: true).Select(p => p.name));
     }
 }

@@ -40,11 +40,11 @@ public class GameSceneServiceTests
             if (e.type != SceneTransitionAnimatorEvent.Type.StartShowScene) return;
             atShow = image.color;
             activeAtShow = host.ActiveScene?.name;
-            shownAt = host.Runtime.Time.time;
+            shownAt = host.Runtime.time.time;
         });
         host.Signals.Subscribe<SceneTransitionAnimatorEvent>(e =>
         {
-            if (e.type == SceneTransitionAnimatorEvent.Type.SceneVisible) visibleAt = host.Runtime.Time.time;
+            if (e.type == SceneTransitionAnimatorEvent.Type.SceneVisible) visibleAt = host.Runtime.time.time;
         });
 
         host.RunFrames(1);
@@ -184,13 +184,13 @@ public class GameSceneServiceTests
         using var host = GameHost.Boot().RunToMainMenu();
         var transitions = host.Resolve<GameSceneService>();
         host.RunTask(() => transitions.TestGotoLevel("MoonLevel01"));
-        var ui = host.Runtime.Scenes.GetSceneByPath("Scenes/Ui/LevelUi");
+        var ui = host.Runtime.scenes.GetSceneByPath("Scenes/Ui/LevelUi");
         var journal = Journal(host);
 
         host.RunTask(transitions.StartNextLevelTransition);
 
         Assert.Equal(["Scenes/Common", "Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel02"], host.LoadedScenes);
-        Assert.Same(ui, host.Runtime.Scenes.GetSceneByPath("Scenes/Ui/LevelUi"));
+        Assert.Same(ui, host.Runtime.scenes.GetSceneByPath("Scenes/Ui/LevelUi"));
         Assert.Equal(["StartHideScene", "SceneHidden", "Unloaded Scenes/Levels/MoonLevel01", "Loaded Scenes/Levels/MoonLevel02", "StartShowScene", "SceneVisible"], journal);
         Assert.Equal("MoonLevel02", host.ActiveScene!.name);
     }
@@ -201,7 +201,7 @@ public class GameSceneServiceTests
         using var host = GameHost.Boot().RunToMainMenu();
         var transitions = host.Resolve<GameSceneService>();
         host.RunTask(() => transitions.TestGotoLevel("SkyLevel01"));
-        var level = host.Runtime.Scenes.GetSceneByPath("Scenes/Levels/SkyLevel01");
+        var level = host.Runtime.scenes.GetSceneByPath("Scenes/Levels/SkyLevel01");
         var journal = Journal(host);
 
         host.RunTask(transitions.Reload);

@@ -37,7 +37,7 @@ public class LevelStateTests
     public void A_player_reset_reloads_the_level_scene_at_once()
     {
         using var host = OnLevel("MoonLevel02");
-        var old = host.Runtime.Scenes.GetSceneByPath("Scenes/Levels/MoonLevel02")!;
+        var old = host.Runtime.scenes.GetSceneByPath("Scenes/Levels/MoonLevel02")!;
         var reloads = host.Record<SceneTransitionAnimatorEvent>();
 
         host.Invoke(host.Resolve<CurrentLevelService>().ResetLevel);
@@ -57,9 +57,9 @@ public class LevelStateTests
         using var host = OnLevel("MoonLevel01");
         var level = host.Find<LevelState>();
         var reloads = host.Record<SceneTransitionAnimatorEvent>();
-        float start = host.Runtime.Time.time;
+        float start = host.Runtime.time.time;
         float? reloadAt = null;
-        host.Signals.Subscribe<SceneTransitionAnimatorEvent>(e => reloadAt ??= host.Runtime.Time.time);
+        host.Signals.Subscribe<SceneTransitionAnimatorEvent>(e => reloadAt ??= host.Runtime.time.time);
 
         host.Start(() => level.ResetLevel(LevelState.ResetLevelReason.BallFail));
         Assert.Equal(LevelState.State.Fail, level.currentState);

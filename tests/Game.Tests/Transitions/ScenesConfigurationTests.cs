@@ -10,7 +10,7 @@ public class ScenesConfigurationTests
     {
         var rt = BareRuntime.WithScenes(
             "Scenes/Common", "Scenes/MainMenu", "Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel01", "Scenes/Levels/MoonLevel02", "Scenes/Chapter");
-        foreach (var p in loaded) rt.Runtime.Scenes.LoadScene(p);
+        foreach (var p in loaded) rt.Runtime.scenes.LoadScene(p);
         return rt;
     }
 
@@ -26,7 +26,7 @@ public class ScenesConfigurationTests
     public void The_next_level_unloads_the_old_level_keeps_common_and_level_ui_and_loads_the_new_one()
     {
         using var rt = Loaded("Scenes/Common", "Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel01");
-        var loaded = rt.Runtime.Scenes.loadedScenes;
+        var loaded = rt.Runtime.scenes.loadedScenes;
         var next = LevelScreen("Scenes/Levels/MoonLevel02");
 
         Assert.Equal(["Scenes/Levels/MoonLevel01"], next.ScenesToUnload(loaded));
@@ -37,7 +37,7 @@ public class ScenesConfigurationTests
     public void Showing_the_same_level_again_unloads_and_loads_its_scene()
     {
         using var rt = Loaded("Scenes/Common", "Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel01");
-        var loaded = rt.Runtime.Scenes.loadedScenes;
+        var loaded = rt.Runtime.scenes.loadedScenes;
         var same = LevelScreen("Scenes/Levels/MoonLevel01");
 
         Assert.Equal(["Scenes/Levels/MoonLevel01"], same.ScenesToUnload(loaded));
@@ -48,7 +48,7 @@ public class ScenesConfigurationTests
     public void From_the_main_menu_into_a_level_the_menu_goes_and_both_level_scenes_come_in_order()
     {
         using var rt = Loaded("Scenes/Common", "Scenes/MainMenu");
-        var loaded = rt.Runtime.Scenes.loadedScenes;
+        var loaded = rt.Runtime.scenes.loadedScenes;
         var level = LevelScreen("Scenes/Levels/MoonLevel01");
 
         Assert.Equal(["Scenes/MainMenu"], level.ScenesToUnload(loaded));
@@ -62,8 +62,8 @@ public class ScenesConfigurationTests
         var chapter = new ScenesConfiguration(ScenesConfigurationType.ChapterLevel);
         chapter.AppendScenes("Scenes/Common", "Scenes/Chapter");
 
-        Assert.Equal(["Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel01"], chapter.ScenesToUnload(rt.Runtime.Scenes.loadedScenes));
-        Assert.Equal(["Scenes/Chapter"], chapter.ScenesToLoad(rt.Runtime.Scenes.loadedScenes));
+        Assert.Equal(["Scenes/Ui/LevelUi", "Scenes/Levels/MoonLevel01"], chapter.ScenesToUnload(rt.Runtime.scenes.loadedScenes));
+        Assert.Equal(["Scenes/Chapter"], chapter.ScenesToLoad(rt.Runtime.scenes.loadedScenes));
     }
 
     [Fact]
@@ -73,8 +73,8 @@ public class ScenesConfigurationTests
         var menu = new ScenesConfiguration(ScenesConfigurationType.MainMenu);
         menu.AppendScenes("Scenes/Common", "Scenes/MainMenu");
 
-        Assert.Empty(menu.ScenesToUnload(rt.Runtime.Scenes.loadedScenes));
-        Assert.Equal(["Scenes/MainMenu"], menu.ScenesToLoad(rt.Runtime.Scenes.loadedScenes));
-        Assert.Same(menu.configurations[0], menu.GetConfigurationByScene(rt.Runtime.Scenes.loadedScenes[0]));
+        Assert.Empty(menu.ScenesToUnload(rt.Runtime.scenes.loadedScenes));
+        Assert.Equal(["Scenes/MainMenu"], menu.ScenesToLoad(rt.Runtime.scenes.loadedScenes));
+        Assert.Same(menu.configurations[0], menu.GetConfigurationByScene(rt.Runtime.scenes.loadedScenes[0]));
     }
 }

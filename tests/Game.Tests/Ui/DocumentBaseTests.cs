@@ -67,9 +67,9 @@ public class DocumentBaseTests
         Assert.Equal(1, screen.clicks);
         Assert.True(play.focused);
 
-        rt.Input.InjectKey(Key.Enter, true);
+        rt.input.InjectKey(Key.Enter, true);
         rt.RunFrame();
-        rt.Input.InjectKey(Key.Enter, false);
+        rt.input.InjectKey(Key.Enter, false);
         rt.RunFrame();
         Assert.Equal(1, screen.clicks);
     }
@@ -81,7 +81,7 @@ public class DocumentBaseTests
         using var content = new UiContent();
         content.Write("Ui/Menu.uxml", Menu).Write("Ui/Menu.uss", Css);
         using var rt = content.Runtime();
-        var node = rt.Scenes.CreateNode("Bare");
+        var node = rt.scenes.CreateNode("Bare");
         var document = node.AddComponent<UiDocument>();
         document.documentPath = "Ui/Menu";
         rt.RunFrame();
@@ -89,7 +89,7 @@ public class DocumentBaseTests
         int clicks = 0;
         play.clicked += () => clicks++;
         UiContent.Click(rt, play);
-        rt.Input.InjectKey(Key.Enter, true);
+        rt.input.InjectKey(Key.Enter, true);
         rt.RunFrame();
         Assert.Equal(2, clicks);
     }
@@ -104,8 +104,8 @@ public class DocumentBaseTests
         using var rt = content.Runtime();
         var (_, screen) = UiContent.Screen<RecordingScreen>(rt, "Ui/Menu");
         rt.RunFrames(3);
-        Assert.Contains(rt.Log.Entries, e => e.level == LogLevel.Error && e.message.Contains(expected, StringComparison.Ordinal));
-        Assert.Contains(rt.Log.Entries, e => e.message == "RecordingScreen on RecordingScreen has no document to drive");
+        Assert.Contains(rt.log.entries, e => e.level == LogLevel.Error && e.message.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(rt.log.entries, e => e.message == "RecordingScreen on RecordingScreen has no document to drive");
         Assert.Empty(screen.starts);
     }
 
@@ -117,7 +117,7 @@ public class DocumentBaseTests
         using var rt = content.Runtime();
         var (_, screen) = UiContent.Screen<RecordingScreen>(rt, "Ui/Menu");
         rt.RunFrame();
-        Assert.True(rt.Log.Contains("Ui/Menu.uss:1: bad value 'tall' for 'height'", LogLevel.Warning));
+        Assert.True(rt.log.Contains("Ui/Menu.uss:1: bad value 'tall' for 'height'", LogLevel.Warning));
         var play = screen.Q<Button>("Play")!;
         Assert.Equal(200, play.resolvedStyle.width);
         Assert.Equal(new Engine.Color(1, 0, 0, 1), play.resolvedStyle.color);

@@ -90,7 +90,7 @@ public class LocalizedElementTests
         content.Write("Localization/fr.json", """{ "code": "fr", "name": "French", "terms": { "Chapter": "Chapitre {[number]}", "Moon": "Lune" } }""");
         var (rt, localize) = Localized(content);
         using var _ = rt;
-        rt.Localization.currentLanguage = "fr";
+        rt.localization.currentLanguage = "fr";
         localize.SetParameterValue("number", "Moon");
         rt.RunFrame();
         Assert.Equal("Chapitre Lune", Texts(localize)[0]);
@@ -117,7 +117,7 @@ public class LocalizedElementTests
         using var _ = rt;
         localize.SetParameterValue("number", "1");
         rt.RunFrame();
-        rt.Localization.currentLanguage = "fr";
+        rt.localization.currentLanguage = "fr";
         rt.RunFrame();
         Assert.Equal("Chapter 1", Texts(localize)[0]);
         localize.SetParameterValue("number", "1");
@@ -139,7 +139,7 @@ public class LocalizedElementTests
         using var content = new UiContent();
         content.Write("Ui/Translated.uxml", Translated);
         using var rt = content.Runtime();
-        rt.Localization.currentLanguage = "fr";
+        rt.localization.currentLanguage = "fr";
         var (document, _) = UiContent.Screen<RecordingScreenWithoutPlay>(rt, "Ui/Translated");
         var start = document.rootVisualElement!.Q<ButtonElementTranslated>("Start")!;
         Assert.True(start.translationPending);
@@ -158,8 +158,8 @@ public class LocalizedElementTests
         using var content = new UiContent();
         content.Write("Ui/Translated.uxml", Translated);
         using var rt = content.Runtime();
-        UiLocalization.Register(rt.SynchronizationContext, rt.Localization);
-        rt.Localization.currentLanguage = "fr";
+        UiLocalization.Register(rt.synchronizationContext, rt.localization);
+        rt.localization.currentLanguage = "fr";
         var asset = rt.Module<UiModule>().assets.LoadDocument("Ui/Translated");
         TemplateContainer? tree = null;
         rt.Invoke(() => tree = asset.Instantiate());
@@ -171,7 +171,7 @@ public class LocalizedElementTests
         Assert.Equal("Lune", start.text);
 
         // a later change of language does not translate it again
-        rt.Localization.currentLanguage = "en";
+        rt.localization.currentLanguage = "en";
         rt.RunFrame();
         Assert.Equal("Lune", start.text);
     }
@@ -181,10 +181,10 @@ public class LocalizedElementTests
     {
         using var content = new UiContent();
         using var rt = content.Runtime();
-        var detector = rt.Scenes.CreateNode("Language").AddComponent<LanguageRecorder>();
+        var detector = rt.scenes.CreateNode("Language").AddComponent<LanguageRecorder>();
         rt.RunFrames(3);
         Assert.Equal(["English"], detector.reported);
-        rt.Localization.currentLanguage = "fr";
+        rt.localization.currentLanguage = "fr";
         rt.RunFrames(2);
         Assert.Equal(["English", "French"], detector.reported);
     }

@@ -55,7 +55,7 @@ public class MenuScreenTests
     {
         using var host = GameHost.Boot().RunToMainMenu();
         host.Click(MenuButtons.ButtonInside(host.Element("JoinUsButton"))!);
-        Assert.Equal([Game.Ui.Level.SocialNetworkLinks.LinkPage], host.Runtime.App.openedLinks);
+        Assert.Equal([Game.Ui.Level.SocialNetworkLinks.LinkPage], host.Runtime.app.openedLinks);
         host.Click("StartButton");
         host.RunToScreen("ChooseMode");
     }
@@ -197,7 +197,7 @@ public class MenuScreenTests
     public void The_version_label_shows_the_application_version()
     {
         using var host = GameHost.Boot().RunToMainMenu();
-        Assert.Equal(host.Runtime.App.version, ((TextElement)host.Element("Version")).text);
-        Assert.NotEqual("", host.Runtime.App.version);
+        Assert.Equal(host.Runtime.app.version, ((TextElement)host.Element("Version")).text);
+        Assert.NotEqual("", host.Runtime.app.version);
     }
 }

@@ -81,7 +81,7 @@ public static class MenuTestKit
     public static void Click(this GameHost host, VisualElement element)
     {
         var at = element.worldBound.center;
-        var input = host.Runtime.Input;
+        var input = host.Runtime.input;
         input.InjectPointerMove(at);
         input.InjectButton(MouseButton.Left, true, at);
         host.RunFrames(1);

@@ -43,7 +43,7 @@ public class SmallComponentTests
         using var rt = content.Runtime();
         var ui = rt.Module<UiModule>();
         ui.SetScreenSize(1280, 720);
-        var node = rt.Scenes.CreateNode("Panel");
+        var node = rt.scenes.CreateNode("Panel");
         node.localPosition = new Vector3(0, 100, 0);
         var panel = node.AddComponent<AnimatedPanel>();
         Assert.Equal(720, node.localPosition.Y);

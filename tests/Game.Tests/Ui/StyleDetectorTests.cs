@@ -15,7 +15,7 @@ public class StyleDetectorTests
         Assert.Contains("language-english", root.GetClasses());
         Assert.True(host.LogContains("Language is English"));
 
-        host.Runtime.Localization.currentLanguage = "fr";
+        host.Runtime.localization.currentLanguage = "fr";
         host.RunFrames(1);
         Assert.Contains("language-francais", root.GetClasses());
         Assert.DoesNotContain("language-english", root.GetClasses());
@@ -27,7 +27,7 @@ public class StyleDetectorTests
         using var content = new UiContent();
         content.Write("Ui/Marked.uxml", "<UiDocument><VisualElement /></UiDocument>");
         using var rt = content.Runtime();
-        var node = rt.Scenes.CreateNode("Marked");
+        var node = rt.scenes.CreateNode("Marked");
         var document = node.AddComponent<UiDocument>();
         document.documentPath = "Ui/Marked";
         document.rootVisualElement!.AddToClassList("language-undefined");

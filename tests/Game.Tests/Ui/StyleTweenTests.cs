@@ -36,11 +36,11 @@ public class StyleTweenTests
         var (rt, box) = Setup(content);
         using var _ = rt;
         box.SetStyleScale(Vector3.One);
-        var tween = rt.Tweens.TweenStyleScale(box, 2f, 0.5f, mode);
+        var tween = rt.tweens.TweenStyleScale(box, 2f, 0.5f, mode);
         rt.RunFrame();
-        Assert.Equal(new Vector3(start, start, 1), tween.StartValue);
-        Assert.Equal(new Vector3(2, 2, 2), tween.EndValue);
-        Assert.Same(box, tween.Target);
+        Assert.Equal(new Vector3(start, start, 1), tween.startValue);
+        Assert.Equal(new Vector3(2, 2, 2), tween.endValue);
+        Assert.Same(box, tween.target);
 
         rt.RunFrames(40);
         Assert.Equal(new Vector2(2, 2), box.style.scale);
@@ -56,9 +56,9 @@ public class StyleTweenTests
         var (rt, box) = Setup(content);
         using var _ = rt;
         box.SetStyleOpacity(0.8f);
-        var tween = rt.Tweens.TweenStyleOpacity(box, 0f, 1f, mode);
+        var tween = rt.tweens.TweenStyleOpacity(box, 0f, 1f, mode);
         rt.RunFrame();
-        Assert.Equal(start, tween.StartValue);
+        Assert.Equal(start, tween.startValue);
     }
 
     [Theory]
@@ -71,9 +71,9 @@ public class StyleTweenTests
         using var _ = rt;
         box.SetStyleColor(new Engine.Color(0, 1, 0, 0.5f));
         var end = new Engine.Color(0, 0, 1, 0);
-        var tween = rt.Tweens.TweenColor(box, end, 0.2f, mode);
+        var tween = rt.tweens.TweenColor(box, end, 0.2f, mode);
         rt.RunFrame();
-        Assert.Equal(red, tween.StartValue.r);
+        Assert.Equal(red, tween.startValue.r);
         rt.RunFrames(20);
         Assert.Equal(end, box.style.color);
     }
@@ -84,9 +84,9 @@ public class StyleTweenTests
         using var content = new UiContent();
         var (rt, box) = Setup(content);
         using var _ = rt;
-        var tween = rt.Tweens.TweenStyleScale(box, 2f, 0.5f, StyleGetInitialValueMode.Style);
+        var tween = rt.tweens.TweenStyleScale(box, 2f, 0.5f, StyleGetInitialValueMode.Style);
         rt.RunFrame();
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1), tween.StartValue);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), tween.startValue);
     }
 
     [Theory]
@@ -98,10 +98,10 @@ public class StyleTweenTests
         using var content = new UiContent();
         var (rt, box) = Setup(content);
         using var _ = rt;
-        int before = rt.Tweens.ActiveCount;
-        Assert.Null(rt.Tweens.TweenPunchScale(box, Vector3.One, duration));
-        Assert.Equal(before, rt.Tweens.ActiveCount);
-        Assert.Contains(rt.Log.Entries, e => e.level == LogLevel.Warning && e.message.Contains("scale punch cannot be 0", StringComparison.Ordinal));
+        int before = rt.tweens.activeCount;
+        Assert.Null(rt.tweens.TweenPunchScale(box, Vector3.One, duration));
+        Assert.Equal(before, rt.tweens.activeCount);
+        Assert.Contains(rt.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("scale punch cannot be 0", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,9 +110,9 @@ public class StyleTweenTests
         using var content = new UiContent();
         var (rt, box) = Setup(content);
         using var _ = rt;
-        rt.Tweens.LogBehaviour = LogBehaviour.ErrorsOnly;
-        Assert.Null(rt.Tweens.TweenPunchScale(box, Vector3.One, 0));
-        Assert.DoesNotContain(rt.Log.Entries, e => e.message.Contains("scale punch", StringComparison.Ordinal));
+        rt.tweens.logBehaviour = LogBehaviour.ErrorsOnly;
+        Assert.Null(rt.tweens.TweenPunchScale(box, Vector3.One, 0));
+        Assert.DoesNotContain(rt.log.entries, e => e.message.Contains("scale punch", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public class StyleTweenTests
         var (rt, box) = Setup(content);
         using var _ = rt;
         box.SetStyleScale(Vector3.One);
-        var punch = rt.Tweens.TweenPunchScale(box, new Vector3(0.3f, 0.3f, 0.3f), 0.5f, mode: StyleGetInitialValueMode.Style)!;
+        var punch = rt.tweens.TweenPunchScale(box, new Vector3(0.3f, 0.3f, 0.3f), 0.5f, mode: StyleGetInitialValueMode.Style)!;
         rt.RunFrames(5);
         Assert.True(box.style.scale!.Value.X > 1f);
         rt.RunFrames(40);
-        Assert.True(punch.IsComplete);
+        Assert.True(punch.isComplete);
         Assert.Equal(new Vector2(1, 1), box.style.scale);
     }
 
@@ -136,15 +136,15 @@ public class StyleTweenTests
         using var content = new UiContent();
         var (rt, box) = Setup(content);
         using var _ = rt;
-        Assert.Equal(0, rt.Tweens.KillTweens(box));
+        Assert.Equal(0, rt.tweens.KillTweens(box));
 
-        rt.Tweens.TweenStyleOpacity(box, 0.1f, 2f);
-        rt.Tweens.TweenStyleScale(box, 3f, 2f);
+        rt.tweens.TweenStyleOpacity(box, 0.1f, 2f);
+        rt.tweens.TweenStyleScale(box, 3f, 2f);
         rt.RunFrames(3);
-        Assert.Equal(2, rt.Tweens.KillTweens(box, complete: true));
+        Assert.Equal(2, rt.tweens.KillTweens(box, complete: true));
         Assert.Equal(0.1f, box.style.opacity);
         Assert.Equal(new Vector2(3, 3), box.style.scale);
-        Assert.Equal(0, rt.Tweens.KillTweens(box));
+        Assert.Equal(0, rt.tweens.KillTweens(box));
     }
 }
 
@@ -155,15 +155,15 @@ public class BodyRotationTweenTests
     {
         using var content = new UiContent();
         using var rt = content.Runtime();
-        var node = rt.Scenes.CreateNode("Block");
+        var node = rt.scenes.CreateNode("Block");
         var body = node.AddComponent<Engine.Physics.Rigidbody>();
         body.isKinematic = true;
         var start = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
         body.rotation = start;
         rt.RunFrame();
 
-        var still = rt.Tweens.TweenBodyRotation(body, start, 0.5f);
-        Assert.Same(body, still.Target);
+        var still = rt.tweens.TweenBodyRotation(body, start, 0.5f);
+        Assert.Same(body, still.target);
         for (int i = 0; i < 40; i++)
         {
             rt.RunFrame();
@@ -171,7 +171,7 @@ public class BodyRotationTweenTests
         }
 
         var end = Quaternion.CreateFromYawPitchRoll(0.3f + MathF.PI / 2, 0, 0);
-        rt.Tweens.TweenBodyRotation(body, end, 0.5f);
+        rt.tweens.TweenBodyRotation(body, end, 0.5f);
         rt.RunFrames(45);
         Assert.True(Engine.MathUtil.Approximately(end, body.rotation));
     }
@@ -184,10 +184,10 @@ public class WeightAndBubbleTweenTests
     {
         using var content = new UiContent();
         using var rt = content.Runtime();
-        var volume = rt.Scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
+        var volume = rt.scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
         volume.weight = 0;
-        var punch = rt.Tweens.TweenPunchWeight(volume, 0.3f, 0.5f)!;
-        Assert.Same(volume, punch.Target);
+        var punch = rt.tweens.TweenPunchWeight(volume, 0.3f, 0.5f)!;
+        Assert.Same(volume, punch.target);
         float highest = 0, lowest = 0;
         for (int i = 0; i < 40; i++)
         {
@@ -196,7 +196,7 @@ public class WeightAndBubbleTweenTests
             lowest = MathF.Min(lowest, volume.weight);
         }
         Assert.True(highest > 0.1f && lowest < 0f, "swung between " + lowest + " and " + highest);
-        Assert.True(punch.IsComplete);
+        Assert.True(punch.isComplete);
         Assert.Equal(0f, volume.weight);
     }
 
@@ -205,9 +205,9 @@ public class WeightAndBubbleTweenTests
     {
         using var content = new UiContent();
         using var rt = content.Runtime();
-        var volume = rt.Scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
-        Assert.Null(rt.Tweens.TweenPunchWeight(volume, 0.3f, 0));
-        Assert.True(rt.Log.Contains("TweenPunchWeight: the duration of a weight punch cannot be 0", LogLevel.Warning));
+        var volume = rt.scenes.CreateNode("Volume").AddComponent<Engine.Rendering.PostProcessVolume>();
+        Assert.Null(rt.tweens.TweenPunchWeight(volume, 0.3f, 0));
+        Assert.True(rt.log.Contains("TweenPunchWeight: the duration of a weight punch cannot be 0", LogLevel.Warning));
     }
 
     [Fact]
@@ -215,18 +215,18 @@ public class WeightAndBubbleTweenTests
     {
         using var content = new UiContent();
         using var rt = content.Runtime();
-        var node = rt.Scenes.CreateNode("Effects");
+        var node = rt.scenes.CreateNode("Effects");
         var volume = node.AddComponent<Engine.Rendering.PostProcessVolume>();
         var bubble = node.AddComponent<Engine.Deformation.BubbleModifier>();
         volume.weight = 1;
         bubble.radius = -0.2f;
-        rt.Tweens.TweenWeight(volume, 0f, 0.2f);
-        rt.Tweens.TweenBubbleRadius(bubble, 0.4f, 0.2f);
+        rt.tweens.TweenWeight(volume, 0f, 0.2f);
+        rt.tweens.TweenBubbleRadius(bubble, 0.4f, 0.2f);
         rt.RunFrames(20);
         Assert.Equal(0f, volume.weight);
         Assert.Equal(0.4f, bubble.radius, 5);
 
-        rt.Tweens.TweenBubbleRadius(bubble, 1f, 1f);
-        Assert.Equal(1, rt.Tweens.Kill(bubble));
+        rt.tweens.TweenBubbleRadius(bubble, 1f, 1f);
+        Assert.Equal(1, rt.tweens.Kill(bubble));
     }
 }

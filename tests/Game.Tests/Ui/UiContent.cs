@@ -22,7 +22,7 @@ public sealed class UiContent : IDisposable
     }
 
     /// <summary>The game's own assets folder.</summary>
-    public static string ShippedAssets => Engine.Application.ContentRoot.Locate().Directory;
+    public static string ShippedAssets => Engine.Application.ContentRoot.Locate().directory;
 
     public string Root { get; }
     public string Assets => Path.Combine(Root, "Assets");
@@ -41,7 +41,7 @@ public sealed class UiContent : IDisposable
     /// <summary>A node showing the document, with a screen component of kind T driving it.</summary>
     public static (UiDocument document, T screen) Screen<T>(EngineRuntime runtime, string documentPath) where T : Component, new()
     {
-        var node = runtime.Scenes.CreateNode(typeof(T).Name);
+        var node = runtime.scenes.CreateNode(typeof(T).Name);
         var document = node.AddComponent<UiDocument>();
         document.documentPath = documentPath;
         return (document, node.AddComponent<T>());
@@ -50,10 +50,10 @@ public sealed class UiContent : IDisposable
     /// <summary>Press and release over a point, one frame each, as a player's click.</summary>
     public static void Click(EngineRuntime runtime, Vector2 at)
     {
-        runtime.Input.InjectPointerMove(at);
-        runtime.Input.InjectButton(MouseButton.Left, true, at);
+        runtime.input.InjectPointerMove(at);
+        runtime.input.InjectButton(MouseButton.Left, true, at);
         runtime.RunFrame();
-        runtime.Input.InjectButton(MouseButton.Left, false, at);
+        runtime.input.InjectButton(MouseButton.Left, false, at);
         runtime.RunFrame();
     }
 

@@ -59,7 +59,7 @@ public sealed class HudHost : IDisposable
             host = new HudHost(GameHost.Boot(assets.Assets).RunToMainMenu(), assets);
             var game = host.Game;
             // the HUD alone over the common scene, on the first level of the catalog as far as the session knows
-            game.RunUntilDone(game.Start(() => game.Runtime.Scenes.UnloadSceneAsync(GameSession.MainMenuScene)));
+            game.RunUntilDone(game.Start(() => game.Runtime.scenes.UnloadSceneAsync(GameSession.MainMenuScene)));
             game.Invoke(() => game.Resolve<GameSession>().SetCurrentLevelFromSceneName("MoonLevel01"));
             setUp?.Invoke(host.Presenter);
             host.Ready = host.Game.Record<LevelUiEvent>();
@@ -113,7 +113,7 @@ public sealed class HudHost : IDisposable
         // styles and layout settle first, so the element is where the player sees it
         game.RunFrames(1);
         var at = ScreenCenter(element);
-        var input = game.Runtime.Input;
+        var input = game.Runtime.input;
         input.InjectPointerMove(at);
         input.InjectButton(MouseButton.Left, true, at);
         game.RunFrames(1);

@@ -44,7 +44,7 @@ public class LevelHudInGameTests
     {
         using var hud = HudHost.OpenLevel(level);
         Assert.Equal("Set theme " + theme, hud.Game.LogLines().Last(l => l.StartsWith("Set theme ", StringComparison.Ordinal)));
-        Assert.Equal(0, hud.Game.Log.ErrorCount);
+        Assert.Equal(0, hud.Game.Log.errorCount);
     }
 
     [Fact]

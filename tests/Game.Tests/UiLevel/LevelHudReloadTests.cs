@@ -29,5 +29,5 @@ public class LevelHudReloadTests
         Assert.Equal(10, hud.Root.Q(null, Game.Ui.Level.LevelScoreUi.ItemContainerClass)!.childCount);
     }
 
-    private static string TempAssetsOf(HudHost hud) => hud.Game.Runtime.Content.Directory;
+    private static string TempAssetsOf(HudHost hud) => hud.Game.Runtime.content.directory;
 }

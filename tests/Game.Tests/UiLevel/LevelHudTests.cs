@@ -67,12 +67,12 @@ public class LevelHudTests
     {
         using var hud = HudHost.Scripted();
         var label = hud.Element("ScoreLabel");
-        Assert.False(hud.Game.Runtime.Tweens.IsTweening(label));
+        Assert.False(hud.Game.Runtime.tweens.IsTweening(label));
 
         hud.Enter(LevelState.State.BallMoving);
 
         Assert.True(hud.Has("ThrowBallButton", Clicked));
-        Assert.True(hud.Game.Runtime.Tweens.IsTweening(label));
+        Assert.True(hud.Game.Runtime.tweens.IsTweening(label));
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public class LevelHudTests
         ];
         var before = Counts();
 
-        hud.Game.RunUntilDone(hud.Game.Start(() => hud.Game.Runtime.Scenes.UnloadSceneAsync(HudHost.LevelUiScene)));
+        hud.Game.RunUntilDone(hud.Game.Start(() => hud.Game.Runtime.scenes.UnloadSceneAsync(HudHost.LevelUiScene)));
         hud.RunFrames(1);
 
         // the theme component of the scene listened to the transitions too

@@ -197,7 +197,7 @@ public class LevelPopupAndMenuTests
         hud.Click("Volume");
         hud.RunFrames(30);
         var slider = (Slider)hud.Element("VolumeSlider");
-        var input = hud.Game.Runtime.Input;
+        var input = hud.Game.Runtime.input;
         var bounds = slider.panel!.PanelToScreen(slider.worldBound);
 
         // pressed past the left end: the slider stops at 0

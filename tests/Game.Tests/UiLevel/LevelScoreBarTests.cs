@@ -114,7 +114,7 @@ public class LevelScoreBarTests
     public void A_point_lost_with_animation_flashes_that_item_only()
     {
         using var hud = HudHost.Scripted(p => p.score = 7);
-        var tweens = hud.Game.Runtime.Tweens;
+        var tweens = hud.Game.Runtime.tweens;
         ScoreChanges(hud, 6, LevelMedal.Silver);
 
         var seventh = Item(hud, 7);
@@ -139,7 +139,7 @@ public class LevelScoreBarTests
     public void An_update_without_animation_changes_classes_and_texts_and_starts_no_tween()
     {
         using var hud = HudHost.Scripted(p => p.score = 7);
-        var tweens = hud.Game.Runtime.Tweens;
+        var tweens = hud.Game.Runtime.tweens;
         hud.RunSeconds(0.5f);
         hud.Presenter.score = 2;
         hud.Presenter.medal = LevelMedal.None;
@@ -149,7 +149,7 @@ public class LevelScoreBarTests
 
         Assert.True(Item(hud, 3).ClassListContains(LevelScoreUi.EmptyClass));
         Assert.True(hud.Has("ScoreBar", "has-none"));
-        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0, tweens.activeCount);
         Assert.Equal("Score 2", Label(hud));
     }
 
@@ -241,7 +241,7 @@ public class LevelScoreBarTests
     public void The_energy_effect_aims_at_the_world_point_behind_the_centre_of_the_cells()
     {
         using var hud = HudHost.Scripted();
-        var scenes = hud.Game.Runtime.Scenes;
+        var scenes = hud.Game.Runtime.scenes;
         var node = scenes.CreateNode("Main Camera", scenes.GetSceneByPath(HudHost.LevelUiScene));
         node.tag = Engine.Rendering.Camera.MainCameraTag;
         node.position = new Vector3(2, 3, -10);
@@ -250,7 +250,7 @@ public class LevelScoreBarTests
 
         var point = hud.Hud.scoreUi.GetScoreBarCenterWorldPosition(10f);
 
-        var camera = hud.Game.Runtime.Rendering.mainCamera!;
+        var camera = hud.Game.Runtime.rendering.mainCamera!;
         var back = camera.WorldToScreenPoint(point);
         var centre = HudHost.ScreenCenter(hud.Element("ScoreItemContainer"));
         Assert.Equal(centre.X, back.X, 2);

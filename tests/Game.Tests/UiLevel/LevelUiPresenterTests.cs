@@ -61,7 +61,7 @@ public class LevelUiPresenterTests
         Assert.False(presenter.UserIsPlaying());
 
         // a state machine that has not started yet reports neither
-        var sleeping = hud.Game.Runtime.Scenes.CreateNode("Other");
+        var sleeping = hud.Game.Runtime.scenes.CreateNode("Other");
         sleeping.SetActive(false);
         var fresh = sleeping.AddComponent<LevelState>();
         hud.Fire(new LevelStateEvent(fresh, LevelState.State.Unknown));
@@ -69,7 +69,7 @@ public class LevelUiPresenterTests
 
         // the level's state machine reports again, then its scene goes: the presenter still answers from it
         hud.Fire(new LevelStateEvent(level, LevelState.State.BallMoving));
-        hud.Game.RunUntilDone(hud.Game.Start(() => hud.Game.Runtime.Scenes.UnloadSceneAsync("Scenes/Levels/MoonLevel01")));
+        hud.Game.RunUntilDone(hud.Game.Start(() => hud.Game.Runtime.scenes.UnloadSceneAsync("Scenes/Levels/MoonLevel01")));
         Assert.True(level.isDestroyed);
         Assert.False(presenter.LevelIsInitializing());
 
@@ -99,7 +99,7 @@ public class LevelUiPresenterTests
     public void The_texts_follow_the_current_language()
     {
         using var hud = HudHost.OpenLevel();
-        hud.Game.Invoke(() => hud.Game.Runtime.Localization.currentLanguage = "fr");
+        hud.Game.Invoke(() => hud.Game.Runtime.localization.currentLanguage = "fr");
         Assert.Equal("Niveau 001", Presenter(hud.Game).CurrentLevelCounterDisplay());
         Assert.Equal("Premier roulé", Presenter(hud.Game).CurrentLevelTitleDisplay());
     }
@@ -175,7 +175,7 @@ public class LevelUiPresenterTests
     {
         using var host = GameHost.Boot().RunToMainMenu();
         Presenter(host).OpenSocialNetwork(key);
-        Assert.Equal(link, Assert.Single(host.Runtime.App.openedLinks));
+        Assert.Equal(link, Assert.Single(host.Runtime.app.openedLinks));
     }
 
     [Theory]
@@ -189,7 +189,7 @@ public class LevelUiPresenterTests
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => Presenter(host).OpenSocialNetwork(key));
         Assert.Equal("network", error.ParamName);
         Assert.StartsWith("Not expected network value: " + key, error.Message, StringComparison.Ordinal);
-        Assert.Empty(host.Runtime.App.openedLinks);
+        Assert.Empty(host.Runtime.app.openedLinks);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class LevelUiPresenterTests
     {
         using var host = GameHost.Boot().RunToMainMenu();
         Presenter(host).QuitGame();
-        Assert.True(host.Runtime.App.quitRequested);
+        Assert.True(host.Runtime.app.quitRequested);
     }
 
     [Theory]
@@ -348,17 +348,17 @@ public class LevelUiPresenterTests
         var presenter = Presenter(host);
         host.Invoke(presenter.ThrowBall);
 
-        var ball = host.Runtime.Scenes.CreateNode("Ball", host.ActiveScene);
+        var ball = host.Runtime.scenes.CreateNode("Ball", host.ActiveScene);
         ball.tag = LevelUiPresenter.BallTag;
         host.Invoke(presenter.ThrowBall);
-        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal(0, host.Log.errorCount);
     }
 
     [Fact]
     public void Throwing_launches_the_tagged_ball_as_the_launch_button_does()
     {
         using var host = GameHost.Boot().RunToMainMenu();
-        var ball = host.Runtime.Scenes.CreateNode("Ball", host.ActiveScene);
+        var ball = host.Runtime.scenes.CreateNode("Ball", host.ActiveScene);
         ball.tag = LevelUiPresenter.BallTag;
         var body = ball.AddComponent<Engine.Physics.Rigidbody>();
         var launcher = ball.AddComponent<Game.Ball.BallImpulse>();

@@ -1,5 +1,6 @@
 using Engine.Composition;
 using Engine.Localization;
+using Engine.Scenes;
 using Engine.Ui;
 
 namespace Kestrelworks.Ui.Localization;
@@ -13,9 +14,9 @@ public class LocalizeElement : BaseUiDocumentBehaviour
 {
     [Inject] private LocalizationManager _localization = null!;
 
-    private string _elementName = "";
+    [SceneData] private string _elementName = "";
     private string _className = "";
-    private string _term = "";
+    [SceneData] private string _term = "";
     private LocalizationParamsManager? _localizationParamsManager;
     private bool _isDirty = true;
     private Action? _onLocalizeRequested;

@@ -52,7 +52,7 @@ public class HudIcon : VisualElement
         var tint = Color32.FromColor(resolvedStyle.color);
         var mesh = context.Allocate(geometry.points.Length, geometry.indices.Length);
         foreach (var p in geometry.points)
-            mesh.SetNextVertex(new UiVertex { position = new Vector3(origin + p * side, UiVertex.nearZ), tint = tint });
+            mesh.SetNextVertex(new UiVertex { position = new Vector3(origin + p * side, UiVertex.NearZ), tint = tint });
         mesh.SetAllIndices(geometry.indices);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Engine.Scenes;
 using Engine.Tasks;
 
 namespace Game.Ui.Level;
@@ -11,8 +12,8 @@ public sealed class LevelLetterboxing : ChildLevelUi
     private const string _cinematicClass = "cinematic";
     private const string _noAnimateClass = "cinematic--no-animate";
 
-    private float _showDelay = 0.1f;
-    private float _hideDelay = 0.3f;
+    [SceneData] private float _showDelay = 0.1f;
+    [SceneData] private float _hideDelay = 0.3f;
 
     public Task SetVisible(bool visible, bool animate, bool withDelay) =>
         visible ? Show(animate, withDelay) : Hide(animate, withDelay);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Composition;
+using Engine.Scenes;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
@@ -20,7 +21,7 @@ namespace Game.Ui.Level;
 public sealed class LevelScoreUi : ChildLevelUi
 {
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private RenderingModule? _rendering = null;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
     [Inject] private UiModule _ui = null!;
 
     public const string ScoreAreaClass = "score-area";
@@ -41,10 +42,10 @@ public sealed class LevelScoreUi : ChildLevelUi
     private static readonly List<string> _itemNames = [];
     private static readonly Color _flashColor = new(1f, 0f, 0f, 1f);
 
-    private string _scoreItemTemplate = "Ui/Level/ScoreItem";
-    private float _scaleScore = 1.4f;
-    private float _scaleScoreNoMoreAction = 0.2f;
-    private LocalizeElement? _localizeScore;
+    [SceneData] private string _scoreItemTemplate = "Ui/Level/ScoreItem";
+    [SceneData] private float _scaleScore = 1.4f;
+    [SceneData] private float _scaleScoreNoMoreAction = 0.2f;
+    [SceneData] private LocalizeElement? _localizeScore;
     private VisualElement? _scoreBar;
     private VisualElement? _scoreArea;
     private VisualElement? _itemContainer;

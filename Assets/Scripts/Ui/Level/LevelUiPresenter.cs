@@ -33,7 +33,7 @@ public sealed class LevelUiPresenter : ILevelUiPresenter, IInitializable, IDispo
     private readonly GameSession _gameSession;
     private readonly CurrentLevelService _levelService;
     private readonly LevelsSettings _levelsSettings;
-    [Inject(Id = MasterVolumeId)] private IVolumeController? _masterVolumeController;
+    [Inject(id = MasterVolumeId)] private IVolumeController? _masterVolumeController;
     private readonly PlayPauseService _playPauseService;
     private readonly SignalBus _signalBus;
     private readonly LocalizationManager _localization;

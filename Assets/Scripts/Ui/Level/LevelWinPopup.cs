@@ -1,4 +1,5 @@
 using Engine.Composition;
+using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Ui;
 using Game.Common;
@@ -21,8 +22,8 @@ public sealed class LevelWinPopup : ChildLevelUi
 
     private static readonly List<string> _medalClasses = ["none", "bronze", "silver", "gold"];
 
-    private float _delayBeforeShowWinPopup = 3f;
-    private float _showWinPopupDuration = 3f;
+    [SceneData] private float _delayBeforeShowWinPopup = 3f;
+    [SceneData] private float _showWinPopupDuration = 3f;
     private CancellationTokenSource _cancellationTokenSource = new();
     private VisualElement? _winPopup;
     private EventCallback<ClickEvent>? _onClicked;
