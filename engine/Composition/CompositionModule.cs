@@ -43,7 +43,7 @@ public sealed class CompositionModule : IEngineModule, IDisposable
         builder.RegisterInstance(runtime.App).ExternallyOwned();
         builder.RegisterInstance(runtime.Tasks).ExternallyOwned();
         builder.RegisterInstance(runtime.Input).ExternallyOwned();
-        builder.RegisterInstance(runtime.Storage).ExternallyOwned();
+        builder.RegisterInstance(runtime.Storage).AsSelf().As<ISaveStore>().ExternallyOwned();
         builder.RegisterInstance(runtime.Localization).ExternallyOwned();
         builder.RegisterInstance(runtime.Scenes).ExternallyOwned();
         _root = builder.Build();
