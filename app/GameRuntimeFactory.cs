@@ -15,9 +15,14 @@ public static class GameRuntimeFactory
 {
     internal static EngineRuntime Create(CommandLine options) =>
         Create(options.headless, options.dataDir, options.assets, Console.Out,
-            options.headless ? null : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null }));
+            options.headless
+                ? null
+                : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null, width = options.size.width, height = options.size.height }),
+            options.size);
 
-    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null)
+    /// <param name="screenSize">The screen the camera and the UI share headless, and a window's first size; the window's default when null.</param>
+    public static EngineRuntime Create(
+        bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null)
     {
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
@@ -30,6 +35,7 @@ public static class GameRuntimeFactory
             virtualClock = headless,
             backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend()),
             logOutput = log,
+            screenSize = screenSize ?? ScreenSize.Default,
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new TweenModule());

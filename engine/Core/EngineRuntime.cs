@@ -35,6 +35,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this, Layers.Load(Content));
         _clock = options.virtualClock ? new VirtualClock(1.0 / 60.0) : new RealClock();
         Backend = options.backend ?? new HeadlessBackend();
+        InitialScreenSize = options.screenSize;
         App.launchBrowser = !Backend.IsHeadless;
 
         Loop.Register(FramePhase.Input, Input.BeginFrame, order: -1000);
@@ -73,6 +74,9 @@ public sealed class EngineRuntime : IDisposable
     public SceneManager Scenes { get; }
 
     public IBackend Backend { get; }
+
+    /// <summary>The screen size the modules start from (<see cref="EngineOptions.screenSize"/>).</summary>
+    public ScreenSize InitialScreenSize { get; }
 
     public bool IsHeadless => Backend.IsHeadless;
 

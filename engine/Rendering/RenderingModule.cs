@@ -77,6 +77,8 @@ public sealed class RenderingModule : IEngineModule
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        var size = runtime.InitialScreenSize;
+        screen.Set(size.width, size.height, ScreenInfo.HeadlessDpi);
         rig = new CameraRig(runtime.Time);
         meshes = new MeshLibrary(runtime.Content);
         materials = new MaterialLibrary(runtime.Content);

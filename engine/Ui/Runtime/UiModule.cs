@@ -16,7 +16,7 @@ public sealed class UiModule : IEngineModule
     private readonly Dictionary<string, UiPanelSettings> _settings = new(StringComparer.Ordinal);
     private readonly List<UiPanel> _panels = new();
     private IFontMetrics _fontMetrics = HeadlessFontMetrics.instance;
-    private Vector2 _screenSize = new(1920, 1080);
+    private Vector2 _screenSize = new(ScreenSize.Default.width, ScreenSize.Default.height);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     public UiAssets assets { get; private set; } = null!;
@@ -44,6 +44,8 @@ public sealed class UiModule : IEngineModule
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
+        // The same screen as the rendering's, so the camera's points and the UI's picking agree.
+        _screenSize = new Vector2(runtime.InitialScreenSize.width, runtime.InitialScreenSize.height);
         var engineLog = runtime.Log;
         log.sink = (level, message) =>
         {
