@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Ui;
 using Game.Level;
 using Game.Puzzle;
 using Game.Tests.Support;
+using Game.Tests.Ui;
 
 namespace Game.Tests.Platform;
 
@@ -69,12 +69,7 @@ public class ScreenAgreementTests
             Assert.Equal(block.node.name, panel.Pick(panel.ScreenToPanel(at))?.name);
 
             clicked.Clear();
-            var input = host.Runtime.Input;
-            input.InjectPointerMove(at);
-            input.InjectButton(MouseButton.Left, true, at);
-            host.RunFrames(1);
-            input.InjectButton(MouseButton.Left, false, at);
-            host.RunFrames(1);
+            UiContent.Click(host.Runtime, at);
             Assert.Equal([block.node.name], clicked);
         }
     }
