@@ -24,6 +24,7 @@ public static class GameRuntimeFactory
     public static EngineRuntime Create(
         bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null)
     {
+        var size = screenSize ?? ScreenSize.Default;
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
         ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
@@ -33,9 +34,9 @@ public static class GameRuntimeFactory
             contentDirectory = assets,
             dataDirectory = dataDir,
             virtualClock = headless,
-            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend()),
+            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { width = size.width, height = size.height })),
             logOutput = log,
-            screenSize = screenSize ?? ScreenSize.Default,
+            screenSize = size,
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new TweenModule());
