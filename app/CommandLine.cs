@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Core;
 
 namespace Rollway;
 
@@ -14,6 +15,11 @@ internal sealed class CommandLine
     public bool bench;
     public bool validateCatalog;
     public string? assets;
+    public ScreenSize size = ScreenSize.Default;
+
+    // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
+    public static readonly ScreenSize MinSize = new(320, 240);
+    public static readonly ScreenSize MaxSize = new(16384, 16384);
 
     public const string Usage = """
         Usage: Rollway [options]
@@ -24,6 +30,8 @@ internal sealed class CommandLine
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found above the executable by default)
+          --size WxH          screen size in pixels: the window's first size, and the screen of --headless
+                              runs for the camera and the UI alike (default 1280x720)
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
         """;
@@ -52,6 +60,7 @@ internal sealed class CommandLine
                 case "--scene": c.scene = Value(); break;
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
+                case "--size": c.size = ParseSize(Value()); break;
                 case "--bench": c.bench = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
                 case "--help" or "-h": throw new HelpRequestedException();
@@ -59,6 +68,17 @@ internal sealed class CommandLine
             }
         }
         return c;
+    }
+
+    private static ScreenSize ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinSize.width && h >= MinSize.height && w <= MaxSize.width && h <= MaxSize.height)
+            return new ScreenSize(w, h);
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from {MinSize} to {MaxSize}, not \"{value}\"");
     }
 }
 

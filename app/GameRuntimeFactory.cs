@@ -16,10 +16,16 @@ public static class GameRuntimeFactory
 {
     internal static EngineRuntime Create(CommandLine options) =>
         Create(options.headless, options.dataDir, options.assets, Console.Out,
-            options.headless ? null : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null }));
+            options.headless
+                ? null
+                : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null, width = options.size.width, height = options.size.height }),
+            options.size);
 
-    public static EngineRuntime Create(bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null)
+    /// <param name="screenSize">The screen the camera and the UI share headless, and a window's first size; the window's default when null.</param>
+    public static EngineRuntime Create(
+        bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null)
     {
+        var size = screenSize ?? ScreenSize.Default;
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
         ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
         ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
@@ -29,8 +35,9 @@ public static class GameRuntimeFactory
             contentDirectory = assets,
             dataDirectory = dataDir,
             virtualClock = headless,
-            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend()),
+            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { width = size.width, height = size.height })),
             logOutput = log,
+            screenSize = size,
         });
         runtime.AddModule(new CompositionModule());
         runtime.AddModule(new TweenModule());

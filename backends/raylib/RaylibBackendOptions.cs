@@ -1,12 +1,14 @@
+using Engine.Core;
+
 namespace Engine.Raylib;
 
 public sealed class RaylibBackendOptions
 {
     public string title { get; init; } = "Rollway";
 
-    public int width { get; init; } = 1280;
+    public int width { get; init; } = ScreenSize.Default.width;
 
-    public int height { get; init; } = 720;
+    public int height { get; init; } = ScreenSize.Default.height;
 
     public bool vsync { get; init; } = true;
 

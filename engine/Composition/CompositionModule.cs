@@ -51,7 +51,12 @@ public sealed class CompositionModule : IEngineModule, IDisposable
         builder.RegisterInstance(_services.time).ExternallyOwned();
         builder.RegisterInstance(_services.log).ExternallyOwned();
         foreach (var service in _services.all)
-            builder.RegisterInstance(service).As(service.GetType()).ExternallyOwned();
+        {
+            var registration = builder.RegisterInstance(service).As(service.GetType()).ExternallyOwned();
+            // and by its own interfaces, so a consumer can take the store (or any service) by its contract
+            foreach (var contract in service.GetType().GetInterfaces())
+                if (contract != typeof(IDisposable)) registration.As(contract);
+        }
         return _root = builder.Build();
     }
 

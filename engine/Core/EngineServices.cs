@@ -9,12 +9,13 @@ public sealed class EngineServices
 {
     private readonly List<object> _services = [];
 
-    public EngineServices(Time time, Log log, FrameLoop loop, bool isHeadless)
+    public EngineServices(Time time, Log log, FrameLoop loop, bool isHeadless, ScreenSize screenSize)
     {
         this.time = time;
         this.log = log;
         this.loop = loop;
         this.isHeadless = isHeadless;
+        this.screenSize = screenSize;
     }
 
     public Time time { get; }
@@ -25,6 +26,12 @@ public sealed class EngineServices
 
     /// <summary>No window and no sound device.</summary>
     public bool isHeadless { get; }
+
+    /// <summary>
+    /// The screen the rendering and the UI start from. Headless it stays for the whole run, so a point the camera
+    /// projects is the point the UI picks; a window reports its own size from its first frame.
+    /// </summary>
+    public ScreenSize screenSize { get; }
 
     public IReadOnlyList<object> all => _services;
 

@@ -16,6 +16,12 @@ public sealed class EngineOptions
 
     public IBackend? backend { get; init; }
 
+    /// <summary>
+    /// The screen the rendering and the UI start from. Headless it stays for the whole run, so a point the camera
+    /// projects is the point the UI picks; a window reports its own size from its first frame.
+    /// </summary>
+    public ScreenSize screenSize { get; init; } = ScreenSize.Default;
+
     public TextWriter? logOutput { get; init; }
 
     public LogLevel logOutputLevel { get; init; } = LogLevel.Info;

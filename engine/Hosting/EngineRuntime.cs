@@ -37,7 +37,7 @@ public sealed class EngineRuntime : IDisposable
         _clock = options.virtualClock ? new VirtualClock(1.0 / 60.0) : new RealClock();
         backend = options.backend ?? new HeadlessBackend();
         app.launchBrowser = !backend.isHeadless;
-        services = new EngineServices(time, log, loop, backend.isHeadless);
+        services = new EngineServices(time, log, loop, backend.isHeadless, options.screenSize);
         scenes = new SceneManager(services, content, Layers.Load(content));
         foreach (var service in new object[] { backend, content, resources, app, tasks, input, storage, localization, scenes, _syncContext })
             services.Add(service);

@@ -78,6 +78,8 @@ public sealed class RenderingModule : IEngineModule
     public void Attach(EngineServices services)
     {
         _services = services;
+        var size = services.screenSize;
+        screen.Set(size.width, size.height, ScreenInfo.HeadlessDpi);
         rig = new CameraRig(services.time);
         meshes = new MeshLibrary(services.Get<ContentRoot>());
         materials = new MaterialLibrary(services.Get<ContentRoot>());

@@ -1,17 +1,22 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// The window as the game sees it: size in screen pixels (the pointer's units) and the monitor's density.
-/// The backend writes it every frame; headless runs keep a fixed 1280 × 720 at 96 DPI.
+/// The window backend writes it every frame; headless runs keep the runtime's screen size at 96 DPI.
 /// </summary>
 public sealed class ScreenInfo
 {
-    public int width { get; private set; } = 1280;
+    /// <summary>The density headless runs report.</summary>
+    public const float HeadlessDpi = 96;
 
-    public int height { get; private set; } = 720;
+    public int width { get; private set; } = ScreenSize.Default.width;
+
+    public int height { get; private set; } = ScreenSize.Default.height;
 
     /// <summary>Dots per inch of the monitor; 0 when the platform does not know it.</summary>
-    public float dpi { get; private set; } = 96;
+    public float dpi { get; private set; } = HeadlessDpi;
 
     public bool fullScreen { get; private set; }
 

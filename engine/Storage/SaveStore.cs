@@ -8,7 +8,7 @@ namespace Engine.Storage;
 /// file is written and flushed to disk, then renamed over the old one, so an interrupted save leaves the previous
 /// record readable.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveStore : ISaveStore
 {
     public SaveStore(string directory) => this.directory = Path.GetFullPath(directory);
 

@@ -258,8 +258,9 @@ public sealed class AudioEventService : Component
             if (action == ProcessEventAction.Play) emitter.SafePlay();
             else emitter.Stop();
         }
-        catch (Exception e) when (e is AudioException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
+            // A sound that fails never stops the game: say so and go on with the signal's other listeners.
             log.Warning(string.Format(null, "Failed to {0} sound {1}", EventNames<ProcessEventAction>.Label(action), e.Message));
         }
     }

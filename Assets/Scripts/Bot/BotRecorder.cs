@@ -64,6 +64,19 @@ public sealed class BotRecorder : Component
         public readonly bool isEmpty => records is null || records.Count == 0;
     }
 
+    /// <summary>The development commands, as the keys give them.</summary>
+    public enum Command
+    {
+        StartRecord = 0,
+        StopRecord = 1,
+        StartReplay = 2,
+        CancelReplay = 3,
+        Load = 4,
+        Save = 5,
+        Clear = 6,
+        ReplayOnItsLevel = 7,
+    }
+
     public const string MessageCannotRecord = "Cannot record.";
     public const string MessageCannotReplay = "Cannot replay.";
     public const string MessageInvalidLevel = "Invalid level, cannot start record";
@@ -129,6 +142,45 @@ public sealed class BotRecorder : Component
             _signalBus.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
         }
         _cancellationTokenSource?.Cancel();
+    }
+
+    /// <summary>
+    /// Why the command would do nothing or fail now, in a sentence; null when it can run. The development keys say it
+    /// instead of running the command, so a key pressed at the wrong moment is no error of the game.
+    /// </summary>
+    public string? Refusal(Command command) => command switch
+    {
+        Command.StartRecord when isRecording => "already recording",
+        Command.StartRecord when isReplaying => "a replay runs",
+        Command.StartRecord when !_gameSession.CurrentLevelIsValid() => "no level to record: open one first",
+        Command.StopRecord when !isRecording => "not recording",
+        Command.StartReplay or Command.ReplayOnItsLevel when !canReplay => ReplayBusyOrEmptyRefusal(),
+        Command.StartReplay => ReplayHereRefusal(),
+        Command.ReplayOnItsLevel when _gameSceneService.inTransition || _gameSceneService.IsBootstrapping() => "the screen is changing",
+        Command.CancelReplay when !isReplaying => "no replay runs",
+        Command.Load when !canLoad => "cannot load while recording or replaying",
+        Command.Save when !canSave => isRecording ? "still recording: stop first" : "nothing to save",
+        _ => null,
+    };
+
+    private string ReplayBusyOrEmptyRefusal() => currentState switch
+    {
+        State.Recording => "still recording: stop first",
+        State.Replaying => "a replay runs",
+        _ => "no record to replay: record or load one first",
+    };
+
+    // The record's inputs must all find their node in the scenes loaded now, or the replay would stop at the first
+    // that does not.
+    private string? ReplayHereRefusal()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var recordable in this.GetComponentsInAllActiveScenes<IRecordable>(includeInactive: true))
+            if (!ids.Add(recordable.GetId())) return $"two recordable nodes have the id \"{recordable.GetId()}\"";
+        foreach (var entry in _currentRecord.records)
+            if (entry.target is null || !ids.Contains(entry.target))
+                return $"the record is of {_currentRecord.scenePath} and no loaded node has its target \"{entry.target}\": replay it on its level instead";
+        return null;
     }
 
     /// <summary>Development command "Start record".</summary>

@@ -7,7 +7,7 @@ namespace Game.Bot;
 
 /// <summary>
 /// The bot recorder's development commands on function keys, beside the recorder in the common scene. A key acts
-/// when it is released.
+/// when it is released; a key whose command cannot run now does nothing and says why in one information line.
 /// </summary>
 public sealed class BotRecorderKeys : Component
 {
@@ -22,6 +22,18 @@ public sealed class BotRecorderKeys : Component
     public const Key ClearKey = Key.F7;
     public const Key ReplayOnItsLevelKey = Key.F8;
 
+    private static readonly (Key key, BotRecorder.Command command, string name)[] Bindings =
+    [
+        (StartRecordKey, BotRecorder.Command.StartRecord, "Start record"),
+        (StopRecordKey, BotRecorder.Command.StopRecord, "Stop record"),
+        (StartReplayKey, BotRecorder.Command.StartReplay, "Start replay"),
+        (CancelReplayKey, BotRecorder.Command.CancelReplay, "Cancel replay"),
+        (LoadKey, BotRecorder.Command.Load, "Load"),
+        (SaveKey, BotRecorder.Command.Save, "Save"),
+        (ClearKey, BotRecorder.Command.Clear, "Clear"),
+        (ReplayOnItsLevelKey, BotRecorder.Command.ReplayOnItsLevel, "Replay on its level"),
+    ];
+
     private BotRecorder? _recorder;
 
     protected override void Awake() => _recorder = GetComponent<BotRecorder>();
@@ -30,13 +42,27 @@ public sealed class BotRecorderKeys : Component
     {
         if (_recorder is null) return;
         var input = _input;
-        if (input.GetKeyUp(StartRecordKey)) _recorder.StartRecord();
-        if (input.GetKeyUp(StopRecordKey)) _recorder.StopRecord();
-        if (input.GetKeyUp(StartReplayKey)) _recorder.StartReplayAndForget();
-        if (input.GetKeyUp(CancelReplayKey)) _recorder.CancelReplay();
-        if (input.GetKeyUp(LoadKey)) _recorder.SelectFileAndLoad();
-        if (input.GetKeyUp(SaveKey)) _recorder.Save();
-        if (input.GetKeyUp(ClearKey)) _recorder.Clear();
-        if (input.GetKeyUp(ReplayOnItsLevelKey)) _recorder.StartReplay(dontChangeTimeScale: false).Forget(log);
+        foreach (var (key, command, name) in Bindings)
+            if (input.GetKeyUp(key)) Press(_recorder, key, command, name);
+    }
+
+    private void Press(BotRecorder recorder, Key key, BotRecorder.Command command, string name)
+    {
+        if (recorder.Refusal(command) is { } why)
+        {
+            log.Info($"{key} \"{name}\" does nothing: {why}");
+            return;
+        }
+        switch (command)
+        {
+            case BotRecorder.Command.StartRecord: recorder.StartRecord(); break;
+            case BotRecorder.Command.StopRecord: recorder.StopRecord(); break;
+            case BotRecorder.Command.StartReplay: recorder.StartReplayAndForget(); break;
+            case BotRecorder.Command.CancelReplay: recorder.CancelReplay(); break;
+            case BotRecorder.Command.Load: recorder.SelectFileAndLoad(); break;
+            case BotRecorder.Command.Save: recorder.Save(); break;
+            case BotRecorder.Command.Clear: recorder.Clear(); break;
+            case BotRecorder.Command.ReplayOnItsLevel: recorder.StartReplay(dontChangeTimeScale: false).Forget(log); break;
+        }
     }
 }

@@ -199,9 +199,17 @@ public class TriggerReact : Component, ICollisionEnterHandler
     {
         // One thing at a time: a firing during a step, a reset or a spring-back is dropped, not queued.
         if (!isActiveAndEnabled || state != State.Idle) return;
+        // Once the run has ended the recorder drives the block and fires its recorded steps again: a pad touched
+        // by the replayed ball must not add a step of its own.
+        if (RunHasEnded) return;
         _actionId = args.actionId;
         DoAction(args.inputType);
     }
+
+    private bool RunHasEnded => _levelState is
+    {
+        currentState: LevelState.State.PrepareReplay or LevelState.State.PrepareReplayBallAboutToEnter or LevelState.State.Replay,
+    };
 
     private void DoAction(Trigger.InputType inputType)
     {

@@ -17,12 +17,12 @@ public sealed class GameSaveService
     private const string _saveInfoKey = "MeaninglessSaveInfo";
     private const string _gameDataKey = "MeaninglessGameData";
 
-    private readonly SaveStore _store;
+    private readonly ISaveStore _store;
     private readonly Log _log;
     private bool _dataAreLoaded;
     private GameData _gameData = new();
 
-    public GameSaveService(SaveStore store, Log log)
+    public GameSaveService(ISaveStore store, Log log)
     {
         _store = store;
         _log = log;
@@ -70,8 +70,9 @@ public sealed class GameSaveService
             _store.Save(_gameDataKey, _gameData);
             _log.Info("Game data are saved");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Text.Json.JsonException)
+        catch (Exception e)
         {
+            // Whatever went wrong, play goes on with the data in memory.
             _log.Error("Fail to save game data");
             LogError(e);
         }
@@ -138,8 +139,9 @@ public sealed class GameSaveService
             _dataAreLoaded = true;
             _log.Info("Game data are loaded");
         }
-        catch (Exception e) when (e is Engine.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the data stays unloaded, so nothing overwrites what could not be read.
             _log.Error("Fail to load game data");
             LogError(e);
         }

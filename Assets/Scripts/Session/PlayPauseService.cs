@@ -5,8 +5,10 @@ using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tasks;
 using Game.Camera;
+using Game.Installers;
 using Game.Level;
 using Game.Puzzle;
+using Kestrelworks.Animation;
 
 namespace Game.Session;
 
@@ -29,6 +31,10 @@ public sealed class PlayPauseService : Component
     [Inject] private PhysicsModule _physics = null!;
     [Inject] private Time _clock = null!;
     private bool _subscribed;
+
+    // From the moment a transition starts hiding the screen until the next level hands itself over, the level the
+    // current-level service still serves is no longer played, whatever state it was left in.
+    private bool _levelLeft;
 
     public bool pause
     {
@@ -67,6 +73,8 @@ public sealed class PlayPauseService : Component
         _signalBus.Subscribe<CinematicEvent>(UpdateStates);
         _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent);
         _signalBus.Subscribe<CameraEvent>(OnCameraEvent);
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEvent);
+        _signalBus.Subscribe<LevelDependenciesChangedEvent>(OnLevelDependenciesChanged);
         _subscribed = true;
     }
 
@@ -77,6 +85,8 @@ public sealed class PlayPauseService : Component
         _signalBus.Unsubscribe<CinematicEvent>(UpdateStates);
         _signalBus.Unsubscribe<TriggerEvent>(OnTriggerEvent);
         _signalBus.Unsubscribe<CameraEvent>(OnCameraEvent);
+        _signalBus.Unsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEvent);
+        _signalBus.Unsubscribe<LevelDependenciesChangedEvent>(OnLevelDependenciesChanged);
         _subscribed = false;
     }
 
@@ -101,9 +111,20 @@ public sealed class PlayPauseService : Component
     private void UpdateStates()
     {
         var state = _currentLevelService.currentState;
-        canPauseGame = !_cinematicService.cinematicInProgress && state is LevelState.State.UserPlaying or LevelState.State.BallMoving;
+        canPauseGame = !_levelLeft && !_cinematicService.cinematicInProgress && state is LevelState.State.UserPlaying or LevelState.State.BallMoving;
         pause = false;
     }
+
+    // Leaving the screen (home, the level selection, the next level, a restart) ends the play: no pause is
+    // allowed on the way out nor on the menus, and a pause that runs ends so the physics steps again.
+    private void OnSceneTransitionAnimatorEvent(SceneTransitionAnimatorEvent e)
+    {
+        if (e.type != SceneTransitionAnimatorEvent.Type.StartHideScene) return;
+        _levelLeft = true;
+        UpdateStates();
+    }
+
+    private void OnLevelDependenciesChanged() => _levelLeft = false;
 
     private void OnTriggerEvent(TriggerEvent e)
     {

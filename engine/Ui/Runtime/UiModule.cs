@@ -17,7 +17,7 @@ public sealed class UiModule : IEngineModule
     private readonly Dictionary<string, UiPanelSettings> _settings = new(StringComparer.Ordinal);
     private readonly List<UiPanel> _panels = new();
     private IFontMetrics _fontMetrics = HeadlessFontMetrics.Instance;
-    private Vector2 _screenSize = new(1920, 1080);
+    private Vector2 _screenSize = new(ScreenSize.Default.width, ScreenSize.Default.height);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     public UiAssets assets { get; private set; } = null!;
@@ -45,6 +45,8 @@ public sealed class UiModule : IEngineModule
     public void Attach(EngineServices services)
     {
         _services = services;
+        // The same screen as the rendering's, so the camera's points and the UI's picking agree.
+        _screenSize = new Vector2(services.screenSize.width, services.screenSize.height);
         var engineLog = services.log;
         log.sink = (level, message) =>
         {

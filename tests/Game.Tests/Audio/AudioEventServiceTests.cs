@@ -237,6 +237,32 @@ public class AudioEventServiceTests
     }
 
     [Fact]
+    public void Any_error_of_an_emitter_is_logged_as_a_failed_sound_and_the_next_sounds_play()
+    {
+        using var host = AudioRig.Boot(h =>
+        {
+            var service = h.Find<AudioEventService>().node;
+            var node = h.Runtime.scenes.CreateNode("Init", service.scene, service);
+            node.AddComponent<BrokenEmitter>().eventPath = "event:/SFX/Init";
+        });
+
+        host.Fire(new LevelStateEvent(null, LevelState.State.Init));
+        host.Fire(new ClickFxEvent(ClickFxEvent.Type.Click));
+
+        var warning = Assert.Single(host.LogLines(LogLevel.Warning));
+        Assert.Equal("Failed to Play sound " + BrokenEmitter.Message, warning);
+        Assert.Equal(1, host.Sounds.CountStarted("event:/SFX/Click"));
+    }
+
+    /// <summary>An emitter whose engine side breaks with an error the audio layer never names.</summary>
+    private sealed class BrokenEmitter : AudioEmitter
+    {
+        public const string Message = "the voice table is gone";
+
+        public override void Play() => throw new NullReferenceException(Message);
+    }
+
+    [Fact]
     public void Two_emitters_of_one_event_are_reported_and_the_first_one_plays()
     {
         AudioEmitter? second = null;

@@ -44,4 +44,25 @@ public class ReplayTests
         // The recorded poses come back, the step's end among them.
         Assert.Contains(new Vector3(0, 0, 1), poses);
     }
+
+    [Theory]
+    [InlineData(LevelState.State.BallMoving, true)]
+    [InlineData(LevelState.State.PrepareReplayBallAboutToEnter, false)]
+    [InlineData(LevelState.State.Replay, false)]
+    public void A_collide_pad_moves_its_block_during_the_run_and_not_once_the_run_has_ended(LevelState.State state, bool steps)
+    {
+        using var course = Of(LevelNodes,
+            TriggerBlock("Pad", new Vector3(0, 0.5f, 0), mode: "Collide", size: new Vector3(4, 1, 4)),
+            PuzzleCourse.Ball(new Vector3(0, 1.5f, 0)),
+            Block("Gate", new Vector3(6, 0.5f, 0), tapTrigger: false, triggers: ["Pad"]));
+        if (state != LevelState.State.BallMoving) course.SetPlayerHasWon();
+        course.SetLevelState(state);
+
+        course.Host.RunUntil(() => course.TriggerEvents.Count > 0, 120, "the ball on the pad");
+        course.Host.RunFrames(30);
+
+        Assert.Equal(steps, course.ReactsOf("Gate", TriggerReactEvent.Type.StartAction).Any());
+        Assert.Equal(steps ? 1 : 0, course.ReactsOf("Gate", TriggerReactEvent.Type.ActionComplete).Count());
+        Assert.Equal(TriggerReact.State.Idle, course.Block("Gate").state);
+    }
 }

@@ -236,4 +236,40 @@ public sealed class GameSaveServiceTests : IDisposable
         Assert.True(_log.Contains("Fail to save game data", LogLevel.Error));
         Assert.Equal(LevelMedal.Gold, save.GetLevelMedal("L"));
     }
+
+    [Theory]
+    [InlineData("load", typeof(InvalidOperationException))]
+    [InlineData("load", typeof(FormatException))]
+    [InlineData("save", typeof(InvalidOperationException))]
+    [InlineData("save", typeof(KeyNotFoundException))]
+    public void Any_error_of_the_store_is_logged_and_play_goes_on_without_overwriting_anything(string failing, Type error)
+    {
+        var store = new FailingStore(Store, failing, (Exception)Activator.CreateInstance(error, "the store broke")!);
+        var save = new GameSaveService(store, _log);
+
+        save.MarkLevelAsFinished("L", GameMode.Competitive, LevelMedal.Gold, save: true);
+
+        var errors = _log.entries.Where(e => e.level == LogLevel.Error).Select(e => e.message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Equal(failing == "load" ? "Fail to load game data" : "Fail to save game data", errors[0]);
+        Assert.Contains(error.FullName!, errors[1], StringComparison.Ordinal);
+        Assert.Contains("the store broke", errors[1], StringComparison.Ordinal);
+        Assert.False(_log.Contains("Game data are saved"));
+        Assert.False(File.Exists(DataFile));
+        // Play goes on with the data in memory.
+        Assert.Equal(LevelMedal.Gold, save.GetLevelMedal("L"));
+        Assert.Equal(failing == "save", save.dataAreLoaded);
+    }
+
+    /// <summary>A store whose loads or saves break with the given error; the other operation goes to the real store.</summary>
+    private sealed class FailingStore(SaveStore store, string failing, Exception error) : ISaveStore
+    {
+        public T Load<T>(string key, T defaultValue) => failing == "load" ? throw error : store.Load(key, defaultValue);
+
+        public void Save<T>(string key, T value)
+        {
+            if (failing == "save") throw error;
+            store.Save(key, value);
+        }
+    }
 }

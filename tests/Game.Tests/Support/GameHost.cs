@@ -24,17 +24,18 @@ public sealed class GameHost : IDisposable
 
     /// <param name="assetsDirectory">A content folder; the game's own when null.</param>
     /// <param name="dataDirectory">Where save data goes; a fresh temporary folder when null (deleted with the host).</param>
-    public GameHost(string? assetsDirectory = null, string? dataDirectory = null)
+    /// <param name="screenSize">The screen the camera and the UI share; the window's default when null.</param>
+    public GameHost(string? assetsDirectory = null, string? dataDirectory = null, ScreenSize? screenSize = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rollway-game-data", Guid.NewGuid().ToString("N"));
-        Runtime = GameRuntimeFactory.Create(headless: true, DataDirectory, assetsDirectory, log: null);
+        Runtime = GameRuntimeFactory.Create(headless: true, DataDirectory, assetsDirectory, log: null, screenSize: screenSize);
     }
 
     /// <summary>A host with "Scenes/Common" loaded, as the game starts.</summary>
-    public static GameHost Boot(string? assetsDirectory = null, string? dataDirectory = null)
+    public static GameHost Boot(string? assetsDirectory = null, string? dataDirectory = null, ScreenSize? screenSize = null)
     {
-        var host = new GameHost(assetsDirectory, dataDirectory);
+        var host = new GameHost(assetsDirectory, dataDirectory, screenSize);
         try
         {
             host.LoadCommon();

@@ -80,7 +80,8 @@ public static class MenuTestKit
 
     public static void Click(this GameHost host, VisualElement element)
     {
-        var at = element.worldBound.center;
+        // the pointer works in screen pixels, the tree in panel units
+        var at = UiLevel.HudHost.ScreenCenter(element);
         var input = host.Runtime.input;
         input.InjectPointerMove(at);
         input.InjectButton(MouseButton.Left, true, at);

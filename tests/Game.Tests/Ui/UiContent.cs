@@ -57,7 +57,7 @@ public sealed class UiContent : IDisposable
         runtime.RunFrame();
     }
 
-    public static void Click(EngineRuntime runtime, VisualElement element) => Click(runtime, element.worldBound.center);
+    public static void Click(EngineRuntime runtime, VisualElement element) => Click(runtime, UiLevel.HudHost.ScreenCenter(element));
 
     public void Dispose()
     {
