@@ -46,22 +46,33 @@ public sealed class SaveStore
         }
         catch (JsonException e)
         {
-            throw new ContentException(path, JsonContent.Place(e), e.Message, e);
+            throw JsonContent.Error(path, e);
         }
     }
 
     public void Save<T>(string key, T value)
     {
         var path = PathOf(key);
+        // Said plainly: the rename's own error ("Is a directory") names the path but not what is in the way.
+        if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
         Directory.CreateDirectory(directory);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonContent.Options);
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // The previous record stays as it was; a half-written copy beside it would only be clutter.
+            if (File.Exists(temp)) File.Delete(temp);
+            throw;
+        }
     }
 
     public void Delete(string key)

@@ -144,6 +144,6 @@ public sealed class GameSaveService
         }
     }
 
-    // A broken record's message names the file and the place; anything else keeps its stack for the bug report.
-    private void LogError(Exception e) => _log.Error(e is Engine.ContentException ? e.Message : e.ToString());
+    // Only file and record errors come here, and each names its file: the reason in one line, no stack.
+    private void LogError(Exception e) => _log.Error(e.Message);
 }

@@ -271,7 +271,7 @@ public class BotRecorderTests
     [Theory]
     [InlineData(null, "no such file")]
     [InlineData("this is not JSON", "line 1")]
-    [InlineData("{ \"scenePath\": \"Scenes/Levels/MoonLevel01\",\n  \"timeScale\": \"fast\" }", "line 2, $.timeScale")]
+    [InlineData("{ \"scenePath\": \"Scenes/Levels/MoonLevel01\",\n  \"timeScale\": \"fast\" }", "at line 2, column 22 ($.timeScale)")]
     [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 1, \"targt\": \"a\" } ] }", "$.records[0].targt")]
     [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 1, \"target\": \"a\" }", "line 1")]
     public void A_recording_that_cannot_be_read_is_reported_with_its_path_and_place_and_leaves_the_record_empty(string? text, string place)

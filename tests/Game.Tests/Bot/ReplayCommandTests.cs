@@ -68,16 +68,16 @@ public class ReplayCommandTests
     }
 
     [Fact]
-    public void A_recording_naming_an_unknown_target_fails_the_run()
+    public void A_recording_naming_an_unknown_target_fails_the_run_naming_the_file_and_the_input()
     {
         using var assets = TempAssets.CopyOfGame();
         BotHost.WriteProbeLevel(assets, Level, "", "launcher");
+        var path = Write(assets, Recording("nobody"));
 
-        var (code, output, error) = Run(assets, Write(assets, Recording("nobody")));
+        var (code, output, error) = Run(assets, path);
 
         Assert.Equal(ReplayRunner.RunFailed, code);
-        Assert.Contains("An error occured during replay", error, StringComparison.Ordinal);
-        Assert.Contains("nobody", error, StringComparison.Ordinal);
+        Assert.StartsWith($"Replay of {path} failed at $.records[0].target: no recordable node has the id \"nobody\"", error, StringComparison.Ordinal);
         Assert.DoesNotContain("Win", output, StringComparison.Ordinal);
     }
 
