@@ -58,21 +58,12 @@ public sealed class SaveStore
         Directory.CreateDirectory(directory);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonContent.Options);
         var temp = path + ".tmp";
-        try
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
         }
-        catch
-        {
-            // The previous record stays as it was; a half-written copy beside it would only be clutter.
-            if (File.Exists(temp)) File.Delete(temp);
-            throw;
-        }
+        File.Move(temp, path, overwrite: true);
     }
 
     public void Delete(string key)
