@@ -17,7 +17,7 @@ public abstract record ReplayOutcome
 
     /// <summary>The replay could not go on, or the run failed.</summary>
     /// <param name="reason">what went wrong, one line</param>
-    /// <param name="place">where in the recording the cause lies ("records[2].target"), when it lies there</param>
+    /// <param name="place">where in the recording the cause lies ("$.records[2].target"), when it lies there</param>
     public sealed record Failed(string reason, string? place = null) : ReplayOutcome;
 
     /// <summary>Something awaited did not happen in time.</summary>
