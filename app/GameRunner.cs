@@ -2,24 +2,19 @@ using Engine.Core;
 
 namespace Rollway;
 
-/// <summary>Boots "Scenes/Common" (and the development scene), then runs frames until told to stop.</summary>
-internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
+/// <summary>
+/// Boots "Scenes/Common" (and the development scene), then runs frames until told to stop. Broken content raises
+/// <see cref="Engine.ContentException"/>, at the boot or in any later frame, for the top level to report.
+/// </summary>
+internal sealed class GameRunner(EngineRuntime runtime, CommandLine options, TextWriter error)
 {
     public const string CommonScene = "Scenes/Common";
 
     public int Run()
     {
-        try
-        {
-            runtime.Scenes.LoadScene(CommonScene);
-            if (options.scene is not null) runtime.Scenes.LoadScene(options.scene);
-        }
-        catch (Engine.ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-        int frame = 0;
+        runtime.Scenes.LoadScene(CommonScene);
+        if (options.scene is not null) runtime.Scenes.LoadScene(options.scene);
+        long frame = 0;
         while (!runtime.App.quitRequested && !runtime.Backend.CloseRequested)
         {
             if (options.frames is { } max && frame >= max) break;
@@ -28,9 +23,9 @@ internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
         }
         if (options.screenshot is not null && !runtime.Backend.SaveScreenshot(options.screenshot))
         {
-            Console.Error.WriteLine("No screenshot could be saved: " + options.screenshot);
-            return 4;
+            error.WriteLine("No screenshot could be saved: " + options.screenshot);
+            return ExitCode.NoScreenshot;
         }
-        return runtime.Log.ErrorCount > 0 ? 1 : 0;
+        return runtime.Log.ErrorCount > 0 ? ExitCode.RunFailed : ExitCode.Ok;
     }
 }

@@ -6,7 +6,8 @@ public sealed class ContentRoot
     public ContentRoot(string directory)
     {
         Directory = Path.GetFullPath(directory);
-        if (!System.IO.Directory.Exists(Directory)) throw new DirectoryNotFoundException("Content folder not found: " + Directory);
+        // The folder named on the command line, as it was named: there is no "Assets/" path to show yet.
+        if (!System.IO.Directory.Exists(Directory)) throw new ContentException(directory, "", "the content folder does not exist");
     }
 
     public string Directory { get; }
@@ -26,7 +27,7 @@ public sealed class ContentRoot
                 if (System.IO.Directory.Exists(Path.Combine(candidate, "Scenes"))) return new ContentRoot(candidate);
             }
         }
-        throw new DirectoryNotFoundException("No content folder \"Assets\" with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
+        throw new ContentException("Assets", "", "the content folder is missing: none with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Full path of a file given relative to the content folder ("Scenes/Common.scene"). Refuses paths that leave it.</summary>

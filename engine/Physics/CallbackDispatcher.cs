@@ -70,6 +70,7 @@ internal sealed class CallbackDispatcher(Log log)
             }
             catch (Exception ex)
             {
+                ContentException.ThrowIfIn(ex);
                 log.Exception(ex);
             }
         }
@@ -102,6 +103,7 @@ internal sealed class CallbackDispatcher(Log log)
             }
             catch (Exception ex)
             {
+                ContentException.ThrowIfIn(ex);
                 log.Exception(ex);
             }
         }

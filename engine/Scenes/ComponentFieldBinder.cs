@@ -30,7 +30,7 @@ internal static class ComponentFieldBinder
             }
             catch (JsonException e)
             {
-                throw new ContentException(file, place, $"expected a value of type {type.Name}: {e.Message}", e);
+                throw new ContentException(file, place, $"expected a value of type {type.Name}, found {Describe(p.Value)}", e);
             }
             catch (NotSupportedException e)
             {
@@ -40,6 +40,14 @@ internal static class ComponentFieldBinder
             else ((PropertyInfo)member).SetValue(component, value);
         }
     }
+
+    // What the file holds instead, short enough for a one-line message.
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        _ => v.GetRawText() is { Length: <= 40 } raw ? raw : v.GetRawText()[..40] + "...",
+    };
 
     private static object? Convert(JsonElement v, Type type, string file, string place, Func<string, Node?> resolveNode, Func<string, NodeTemplate> loadTemplate)
     {
