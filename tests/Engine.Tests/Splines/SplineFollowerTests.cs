@@ -15,6 +15,8 @@ public class SplineFollowerTests
     [InlineData(0.7f, 1f, 42)]
     [InlineData(0.5f, 0.5f, 60)]
     [InlineData(1f, 2f, 30)]
+    // 241 float steps of 1/60 s add up to a hair under this duration.
+    [InlineData(4.016667f, 1f, 241)]
     public void Played_once_it_reaches_the_end_on_the_frame_its_duration_of_scaled_time_is_up(float duration, float timeScale, int frames)
     {
         using var rig = new FollowerRig(setup: f => f.duration = duration);
