@@ -44,6 +44,7 @@ public static class GameRuntimeFactory
         runtime.AddModule(new RenderingModule());
         runtime.AddModule(new AudioModule());
         runtime.AddModule(new UiModule());
+        // Engine.Splines needs no module: a SplineFollower moves its node in its own per-frame hook.
         return runtime;
     }
 }
