@@ -7,7 +7,7 @@ namespace Rollway;
 internal sealed class CommandLine
 {
     public bool headless;
-    public int? frames;
+    public long? frames;
     public string? replay;
     public string? screenshot;
     public string? scene;
@@ -49,12 +49,7 @@ internal sealed class CommandLine
             switch (args[i])
             {
                 case "--headless": c.headless = true; break;
-                case "--frames":
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                        throw new ArgumentException("--frames needs a whole number of frames, not " + v);
-                    c.frames = n;
-                    break;
+                case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;
                 case "--scene": c.scene = Value(); break;
@@ -79,6 +74,15 @@ internal sealed class CommandLine
             && w >= MinSize.width && h >= MinSize.height && w <= MaxSize.width && h <= MaxSize.height)
             return new ScreenSize(w, h);
         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from {MinSize} to {MaxSize}, not \"{value}\"");
+    }
+
+    private static long Frames(string value)
+    {
+        if (long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+        // All digits and still no number: more frames than a run could ever reach.
+        if (value.Length > 0 && value.All(char.IsAsciiDigit))
+            throw new ArgumentException($"--frames {value} is too large: at most {long.MaxValue.ToString(CultureInfo.InvariantCulture)} frames");
+        throw new ArgumentException("--frames needs a whole number of frames, not " + value);
     }
 }
 

@@ -3,24 +3,19 @@ using Engine.Hosting;
 
 namespace Rollway;
 
-/// <summary>Boots "Scenes/Common" (and the development scene), then runs frames until told to stop.</summary>
-internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
+/// <summary>
+/// Boots "Scenes/Common" (and the development scene), then runs frames until told to stop. Broken content raises
+/// <see cref="Engine.ContentException"/>, at the boot or in any later frame, for the top level to report.
+/// </summary>
+internal sealed class GameRunner(EngineRuntime runtime, CommandLine options, TextWriter error)
 {
     public const string CommonScene = "Scenes/Common";
 
     public int Run()
     {
-        try
-        {
-            runtime.scenes.LoadScene(CommonScene);
-            if (options.scene is not null) runtime.scenes.LoadScene(options.scene);
-        }
-        catch (Engine.ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-        int frame = 0;
+        runtime.scenes.LoadScene(CommonScene);
+        if (options.scene is not null) runtime.scenes.LoadScene(options.scene);
+        long frame = 0;
         while (!runtime.app.quitRequested && !runtime.backend.closeRequested)
         {
             if (options.frames is { } max && frame >= max) break;
@@ -29,9 +24,9 @@ internal sealed class GameRunner(EngineRuntime runtime, CommandLine options)
         }
         if (options.screenshot is not null && !runtime.backend.SaveScreenshot(options.screenshot))
         {
-            Console.Error.WriteLine("No screenshot could be saved: " + options.screenshot);
-            return 4;
+            error.WriteLine("No screenshot could be saved: " + options.screenshot);
+            return ExitCode.NoScreenshot;
         }
-        return runtime.log.errorCount > 0 ? 1 : 0;
+        return runtime.log.errorCount > 0 ? ExitCode.RunFailed : ExitCode.Ok;
     }
 }

@@ -14,8 +14,8 @@ namespace Rollway;
 /// <summary>Builds a runtime with every engine module the game uses, on the window or headless backend.</summary>
 public static class GameRuntimeFactory
 {
-    internal static EngineRuntime Create(CommandLine options) =>
-        Create(options.headless, options.dataDir, options.assets, Console.Out,
+    internal static EngineRuntime Create(CommandLine options, TextWriter log) =>
+        Create(options.headless, options.dataDir, options.assets, log,
             options.headless
                 ? null
                 : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null, width = options.size.width, height = options.size.height }),
@@ -45,6 +45,7 @@ public static class GameRuntimeFactory
         runtime.AddModule(new RenderingModule());
         runtime.AddModule(new AudioModule());
         runtime.AddModule(new UiModule());
+        // Engine.Splines needs no module: a SplineFollower moves its node in its own per-frame hook.
         return runtime;
     }
 }

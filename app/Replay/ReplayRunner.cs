@@ -1,8 +1,9 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Engine.Application;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Tasks;
 using Game.Bot;
 using Game.Level;
 
@@ -10,23 +11,23 @@ namespace Rollway.Replay;
 
 /// <summary>
 /// The executable's --replay FILE: boots "Scenes/Common" as the game does, loads the bot recording, has the bot
-/// recorder load its level and replay it, and waits for the win. Prints "Win " and the medal and answers 0 on a
-/// win; otherwise a message on the error writer and a non-zero code.
+/// recorder load its level and replay it, and runs the level to its end. The end is a <see cref="ReplayOutcome"/>:
+/// "Win " and the medal and 0 on a win; otherwise one line on the error writer that names the file, and a non-zero
+/// code. Broken content is not an outcome: its <see cref="Engine.ContentException"/> goes to the executable's top level.
 /// </summary>
 public sealed class ReplayRunner
 {
     public const string CommonScene = GameRunner.CommonScene;
-    public const int Won = 0;
-    public const int RunFailed = 1;
-    public const int ContentError = 3;
-    public const int RecordingUnreadable = 6;
+    public const int Won = ExitCode.Ok;
+    public const int RunFailed = ExitCode.RunFailed;
+    public const int RecordingUnreadable = ExitCode.RecordingUnreadable;
 
     private readonly EngineRuntime _runtime;
     private readonly string _file;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
-    private string? _failure;
-    private string? _medal;
+    private ReplayOutcome.Failed? _failure;
+    private ReplayOutcome.Won? _won;
     private readonly List<(int frame, string name)> _captures = [];
 
     /// <param name="timeLimitSeconds">unscaled seconds, from the start of the boot, within which the level must be won</param>
@@ -47,21 +48,32 @@ public sealed class ReplayRunner
     /// </summary>
     public string? screenshotPath { get; init; }
 
+    /// <summary>Replays and reports the outcome: its line, and its exit code.</summary>
     public int Run()
     {
-        try
+        var outcome = Replay();
+        switch (outcome)
         {
-            _runtime.scenes.LoadScene(CommonScene);
+            case ReplayOutcome.Won won:
+                _output.WriteLine("Win " + won.medal);
+                return Won;
+            case ReplayOutcome.Unreadable unreadable:
+                _error.WriteLine(unreadable.message);
+                return RecordingUnreadable;
+            default:
+                _error.WriteLine(Describe(outcome));
+                return RunFailed;
         }
-        catch (Engine.ContentException e)
-        {
-            _error.WriteLine(e.Message);
-            return ContentError;
-        }
+    }
+
+    /// <summary>Boots, replays the recording on its level and runs until the level is won, the run fails or the time runs out.</summary>
+    public ReplayOutcome Replay()
+    {
+        _runtime.scenes.LoadScene(CommonScene);
         _runtime.log.written += OnLogWritten;
         try
         {
-            return Replay();
+            return ReplayFromCommon();
         }
         finally
         {
@@ -69,7 +81,19 @@ public sealed class ReplayRunner
         }
     }
 
-    private int Replay()
+    /// <summary>The one line for an outcome other than a win: the file, and where in it when the cause lies there.</summary>
+    public string Describe(ReplayOutcome outcome) => outcome switch
+    {
+        ReplayOutcome.Won won => "Win " + won.medal,
+        ReplayOutcome.Unreadable unreadable => unreadable.message,
+        ReplayOutcome.Failed { place: { } place } failed => $"Replay of {_file} failed at {place}: {failed.reason}",
+        ReplayOutcome.Failed failed => $"Replay of {_file} failed: {failed.reason}",
+        ReplayOutcome.TimedOut late => string.Create(CultureInfo.InvariantCulture, $"Replay of {_file} failed: {late.what} within {late.seconds} s"),
+        ReplayOutcome.Canceled => $"Replay of {_file} failed: the replay was canceled",
+        _ => $"Replay of {_file} failed: the replay ended without a win",
+    };
+
+    private ReplayOutcome ReplayFromCommon()
     {
         var common = _runtime.Module<CompositionModule>().common ?? throw new InvalidOperationException(CommonScene + " was not composed");
         var bus = common.Resolve<SignalBus>();
@@ -79,47 +103,41 @@ public sealed class ReplayRunner
         bus.Subscribe<LevelStateEvent>(OnLevelState);
 
         // The normal boot first: the level jump is refused while only the common scene is loaded.
-        if (!RunUntil(() => scenes.IsMainMenu() && !scenes.inTransition, "reach the main menu")) return Fail();
+        if (RunUntil(() => scenes.IsMainMenu() && !scenes.inTransition, "the replay did not reach the main menu") is { } early) return early;
 
-        if (!recorder.Load(_file))
+        if (!recorder.Load(_file, out var problem)) return new ReplayOutcome.Unreadable(problem ?? BotRecorder.MessageUnableToLoad + _file);
+
+        // Started on the engine's context, so its waits resume in the frame loop; kept, to learn how it ended.
+        Task<ReplayOutcome> replay = null!;
+        _runtime.Invoke(() => replay = recorder.StartReplay(dontChangeTimeScale: true));
+        bool Ended() => _won is not null || (replay.IsCompleted && !(replay.IsCompletedSuccessfully && replay.Result is ReplayOutcome.Replayed));
+        if (RunUntil(Ended, "the replay did not win " + recorder.currentRecord.scenePath) is { } stop) return stop;
+        if (_won is null)
         {
-            // The recorder's own message names the file and what is wrong with it.
-            _error.WriteLine(_failure ?? BotRecorder.MessageUnableToLoad + _file);
-            return RecordingUnreadable;
+            // The recorder ends every replay with an outcome; only a broken content file (its level) faults it.
+            if (replay.IsFaulted) ExceptionDispatchInfo.Capture(replay.Exception!.InnerException ?? replay.Exception).Throw();
+            return replay.Result;
         }
-
-        // Started on the engine's context, so its waits resume in the frame loop; it reports its own failures.
-        _runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(_runtime.log));
-        if (!RunUntil(() => _medal is not null, "win " + recorder.currentRecord.scenePath)) return Fail();
         if (screenshotPath is not null)
         {
             // Let the win popup come in before the last picture.
             Capture(150, "win");
             int end = _runtime.time.frameCount + 151;
-            RunUntil(() => _runtime.time.frameCount >= end, "show the win popup");
+            RunUntil(() => _runtime.time.frameCount >= end, "the win popup was not shown");
         }
-        _output.WriteLine("Win " + _medal);
-        return Won;
+        return _won;
     }
 
-    /// <summary>Runs frames until the condition holds, the run fails, the window closes or the time runs out.</summary>
-    private bool RunUntil(Func<bool> condition, string what)
+    /// <summary>Runs frames until the condition holds (null), or says why it stopped: the run failed, the window closed, the time ran out.</summary>
+    private ReplayOutcome? RunUntil(Func<bool> condition, string timedOut)
     {
         var time = _runtime.time;
         while (true)
         {
-            if (_failure is not null) return false;
-            if (condition()) return true;
-            if (_runtime.backend.closeRequested || _runtime.app.quitRequested)
-            {
-                _failure = "The window was closed before the replay could " + what;
-                return false;
-            }
-            if (time.unscaledTime >= timeLimitSeconds)
-            {
-                _failure = $"The replay did not {what} within {timeLimitSeconds} s";
-                return false;
-            }
+            if (condition()) return null;
+            if (_failure is not null) return _failure;
+            if (_runtime.backend.closeRequested || _runtime.app.quitRequested) return new ReplayOutcome.Failed("the window was closed before the end of the replay");
+            if (time.unscaledTime >= timeLimitSeconds) return new ReplayOutcome.TimedOut(timedOut, timeLimitSeconds);
             _runtime.RunFrame();
             TakeCaptures();
         }
@@ -141,27 +159,21 @@ public sealed class ReplayRunner
         }
     }
 
-    private int Fail()
-    {
-        _error.WriteLine("Replay of " + _file + " failed: " + _failure);
-        return RunFailed;
-    }
-
-    private void OnWin(WinLevelEvent e) => _medal ??= e.levelMedal.ToString();
+    private void OnWin(WinLevelEvent e) => _won ??= new ReplayOutcome.Won(e.levelMedal);
 
     private void OnLevelState(LevelStateEvent e)
     {
-        if (e.type == LevelState.State.Fail && _medal is null) _failure ??= "the ball failed and the level reloads";
-        if (_medal is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
-        if (_medal is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
+        if (e.type == LevelState.State.Fail && _won is null) _failure ??= new ReplayOutcome.Failed("the ball failed and the level reloads");
+        if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
+        if (_won is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
     }
 
+    // An error logged before the win fails the run, whatever logged it; its first line is the reason (the log has the rest).
     private void OnLogWritten(LogEntry entry)
     {
-        if (_failure is not null || _medal is not null) return;
-        if (entry.level == LogLevel.Error) _failure = entry.message;
-        else if (entry.level == LogLevel.Warning && entry.message.StartsWith(ReplayErrorPrefix, StringComparison.Ordinal)) _failure = entry.message;
+        if (entry.level != LogLevel.Error || _failure is not null || _won is not null) return;
+        var message = entry.message;
+        int end = message.IndexOfAny(['\r', '\n']);
+        _failure = new ReplayOutcome.Failed(end < 0 ? message : message[..end]);
     }
-
-    private static readonly string ReplayErrorPrefix = BotRecorder.MessageReplayError[..BotRecorder.MessageReplayError.IndexOf('{', StringComparison.Ordinal)];
 }

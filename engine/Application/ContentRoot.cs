@@ -6,7 +6,8 @@ public sealed class ContentRoot
     public ContentRoot(string directory)
     {
         this.directory = Path.GetFullPath(directory);
-        if (!System.IO.Directory.Exists(this.directory)) throw new DirectoryNotFoundException("Content folder not found: " + this.directory);
+        // The folder named on the command line, as it was named: there is no "Assets/" path to show yet.
+        if (!Directory.Exists(this.directory)) throw new ContentException(directory, "", "the content folder does not exist");
     }
 
     public string directory { get; }
@@ -18,15 +19,15 @@ public sealed class ContentRoot
     public static ContentRoot Locate(string? explicitDirectory = null)
     {
         if (!string.IsNullOrEmpty(explicitDirectory)) return new ContentRoot(explicitDirectory);
-        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "Assets");
-                if (System.IO.Directory.Exists(Path.Combine(candidate, "Scenes"))) return new ContentRoot(candidate);
+                if (Directory.Exists(Path.Combine(candidate, "Scenes"))) return new ContentRoot(candidate);
             }
         }
-        throw new DirectoryNotFoundException("No content folder \"Assets\" with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
+        throw new ContentException("Assets", "", "the content folder is missing: none with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Full path of a file given relative to the content folder ("Scenes/Common.scene"). Refuses paths that leave it.</summary>

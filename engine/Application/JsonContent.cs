@@ -39,8 +39,24 @@ public static class JsonContent
         }
         catch (JsonException e)
         {
-            throw new ContentException(displayPath, Place(e), e.Message, e);
+            throw Error(displayPath, e);
         }
+    }
+
+    /// <summary>The content error for a file the reader or the serializer refused: the file, the line and column, what was wrong.</summary>
+    public static ContentException Error(string displayPath, JsonException e) => new(displayPath, Place(e), Problem(e), e);
+
+    /// <summary>The reader's sentence without the path and position it appends (the place says them).</summary>
+    public static string Problem(JsonException e)
+    {
+        var message = e.Message;
+        int cut = message.Length;
+        foreach (var tail in (string[])[" Path: ", " LineNumber: "])
+        {
+            int at = message.IndexOf(tail, StringComparison.Ordinal);
+            if (at >= 0 && at < cut) cut = at;
+        }
+        return message[..cut].Trim();
     }
 
     public static string Place(JsonException e)

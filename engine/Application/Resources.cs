@@ -19,7 +19,7 @@ public sealed class Resources
         if (_cache.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
         var path = PathOf(name);
         var display = _content.DisplayPath(path);
-        if (!File.Exists(path)) throw new ContentException(display, "file", $"resource \"{name}\" does not exist");
+        if (!File.Exists(path)) throw ContentException.Missing(display);
         var value = JsonContent.Deserialize<T>(File.ReadAllText(path), display);
         if (value is IContentLoaded loaded) loaded.OnLoaded(display);
         _cache[(name, typeof(T))] = value;

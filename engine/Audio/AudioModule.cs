@@ -59,7 +59,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
         try { json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(display, "file", $"cannot be read ({e.Message})", e);
+            throw e is FileNotFoundException or DirectoryNotFoundException
+                ? ContentException.Missing(display, e)
+                : new ContentException(display, "", $"cannot be read ({e.Message})", e);
         }
         _system = new AudioSystem(Project(json, display), _output);
         if (_loadBanksAsync ?? !services.isHeadless) _system.LoadAllBanksAsync();

@@ -113,16 +113,9 @@ public sealed class CompositionModule : IEngineModule, IDisposable
                 _common = null;
                 _commonBus = null;
             }
-            if (ContentErrorIn(e) is { } content && content != e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(content).Throw();
+            ContentException.ThrowIfIn(e);
             throw;
         }
-    }
-
-    private static ContentException? ContentErrorIn(Exception e)
-    {
-        for (Exception? x = e; x is not null; x = x.InnerException)
-            if (x is ContentException content) return content;
-        return null;
     }
 
     private Func<ILifetimeScope, object?>? Register(ContainerBuilder b, Binding binding, Scene scene)

@@ -32,7 +32,9 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
+    /// <summary>An error with its stack, for the bug report; a broken content file's one-line message says all there is.</summary>
+    public void Exception(Exception exception) =>
+        Write(LogLevel.Error, ContentException.In(exception) is { } content ? content.Message : exception.ToString());
 
     public void Write(LogLevel level, string message)
     {

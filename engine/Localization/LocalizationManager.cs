@@ -44,7 +44,7 @@ public sealed class LocalizationManager
 
     public bool TryGetTranslation(string term, out string translation)
     {
-        if (!string.IsNullOrEmpty(term) && Tables.TryGetValue(_current, out var table) && table.terms.TryGetValue(term, out var t))
+        if (!string.IsNullOrEmpty(term) && CurrentTable.terms.TryGetValue(term, out var t))
         {
             translation = t;
             return true;
@@ -78,6 +78,10 @@ public sealed class LocalizationManager
     }
 
     private Dictionary<string, LanguageTable> Tables => _tables ??= LoadTables();
+
+    // Only the starting language can lack a table (another is refused when set): without it every text would show its key.
+    private LanguageTable CurrentTable =>
+        Tables.TryGetValue(_current, out var table) ? table : throw ContentException.Missing(_content.DisplayPath(_content.GetPath("Localization/" + _current + ".json")));
 
     private Dictionary<string, LanguageTable> LoadTables()
     {

@@ -71,6 +71,7 @@ internal sealed class CallbackDispatcher(Log log)
             }
             catch (Exception ex)
             {
+                ContentException.ThrowIfIn(ex);
                 log.Exception(ex);
             }
         }
@@ -103,6 +104,7 @@ internal sealed class CallbackDispatcher(Log log)
             }
             catch (Exception ex)
             {
+                ContentException.ThrowIfIn(ex);
                 log.Exception(ex);
             }
         }

@@ -43,7 +43,7 @@ public sealed class MaterialLibrary
     }
 
     private ContentException Missing(string path) =>
-        new(_content is null ? path : _content.DisplayPath(_content.GetPath(path + ".material")), "file", $"material \"{path}\" does not exist");
+        ContentException.Missing(_content is null ? path : _content.DisplayPath(_content.GetPath(path + ".material")));
 
     private Material Read(string path)
     {

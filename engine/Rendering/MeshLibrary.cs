@@ -36,7 +36,7 @@ public sealed class MeshLibrary
             throw new ArgumentException($"Unknown mesh \"{name}\": expected RoundedBox, Box, Sphere, Cylinder, Plane, Quad or Meshes/NAME");
         var full = _content.GetPath(name + ".obj");
         var display = _content.DisplayPath(full);
-        if (!File.Exists(full)) throw new ContentException(display, "file", $"mesh \"{name}\" does not exist");
+        if (!File.Exists(full)) throw ContentException.Missing(display);
         return ObjMeshReader.Read(File.ReadAllText(full), name, display);
     }
 }

@@ -33,7 +33,7 @@ internal static class ComponentFieldBinder
             }
             catch (JsonException e)
             {
-                throw new ContentException(file, place, $"expected a value of type {type.Name}: {e.Message}", e);
+                throw new ContentException(file, place, $"expected a value of type {type.Name}, found {Describe(p.Value)}{Reason(e)}", e);
             }
             catch (NotSupportedException e)
             {
@@ -43,6 +43,26 @@ internal static class ComponentFieldBinder
             else ((PropertyInfo)member).SetValue(component, value);
         }
     }
+
+    // A reader's own words on what is wrong inside the value (a curve's knot, a list's item), without the
+    // line-number tail the file's place already gives.
+    private static string Reason(JsonException e)
+    {
+        var message = e.Message;
+        int tail = message.IndexOf(" | LineNumber", StringComparison.Ordinal);
+        if (tail >= 0) message = message[..tail];
+        return message.StartsWith("The JSON value could not be converted to", StringComparison.Ordinal) && !message.Contains("Path: $.", StringComparison.Ordinal)
+            ? ""
+            : " (" + message + ")";
+    }
+
+    // What the file holds instead, short enough for a one-line message.
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        _ => v.GetRawText() is { Length: <= 40 } raw ? raw : v.GetRawText()[..40] + "...",
+    };
 
     private static object? Convert(JsonElement v, Type type, string file, string place, Func<string, Node?> resolveNode, Func<string, NodeTemplate> loadTemplate)
     {

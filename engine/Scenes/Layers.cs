@@ -64,11 +64,14 @@ public sealed class Layers
         var display = content.DisplayPath(full);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonContent.documentOptions); }
-        catch (JsonException e) { throw new ContentException(display, JsonContent.Place(e), e.Message, e); }
+        catch (JsonException e) { throw JsonContent.Error(display, e); }
         using (doc)
         {
-            if (doc.RootElement.TryGetProperty("layers", out var names))
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(display, "$", "expected an object with \"layers\" and \"ignoreCollisions\"");
+            if (root.TryGetProperty("layers", out var names))
             {
+                if (names.ValueKind != JsonValueKind.Array) throw new ContentException(display, "layers", "expected an array of layer names");
                 int i = 0;
                 foreach (var n in names.EnumerateArray())
                 {
@@ -77,15 +80,18 @@ public sealed class Layers
                     layers._names[i++] = n.GetString()!;
                 }
             }
-            if (doc.RootElement.TryGetProperty("ignoreCollisions", out var pairs))
+            if (root.TryGetProperty("ignoreCollisions", out var pairs))
             {
+                if (pairs.ValueKind != JsonValueKind.Array) throw new ContentException(display, "ignoreCollisions", "expected an array of pairs of layer names");
                 int i = 0;
                 foreach (var pair in pairs.EnumerateArray())
                 {
                     var place = $"ignoreCollisions[{i++}]";
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw new ContentException(display, place, "expected a pair of layer names");
-                    int a = layers.NameToLayer(pair[0].GetString() ?? "");
-                    int b = layers.NameToLayer(pair[1].GetString() ?? "");
+                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                        || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+                        throw new ContentException(display, place, "expected a pair of layer names");
+                    int a = layers.NameToLayer(pair[0].GetString()!);
+                    int b = layers.NameToLayer(pair[1].GetString()!);
                     if (a < 0 || b < 0) throw new ContentException(display, place, "unknown layer name");
                     layers.SetCollide(a, b, false);
                 }

@@ -37,7 +37,7 @@ internal static class SceneFileReader
     private static JsonDocument Parse(string json, string file)
     {
         try { return JsonDocument.Parse(json, JsonContent.documentOptions); }
-        catch (JsonException e) { throw new ContentException(file, JsonContent.Place(e), e.Message, e); }
+        catch (JsonException e) { throw JsonContent.Error(file, e); }
     }
 
     private static NodeDefinition ReadNode(JsonElement e, string file, string place, bool isChange)
@@ -102,7 +102,7 @@ internal static class SceneFileReader
     {
         if (!e.TryGetProperty(key, out var v)) return null;
         try { return v.Deserialize<T>(JsonContent.Options); }
-        catch (JsonException ex) { throw new ContentException(file, $"{place}.{key}", ex.Message, ex); }
+        catch (JsonException ex) { throw new ContentException(file, $"{place}.{key}", JsonContent.Problem(ex), ex); }
     }
 
     internal static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);

@@ -135,7 +135,7 @@ public sealed class SceneManager
             throw new ContentException("Assets/BuildScenes.json", "list", $"scene \"{path}\" is not in the build scene list");
         var full = content.GetPath(path + ".scene");
         var display = content.DisplayPath(full);
-        if (!File.Exists(full)) throw new ContentException(display, "file", $"scene \"{path}\" does not exist");
+        if (!File.Exists(full)) throw ContentException.Missing(display);
         var defs = SceneFileReader.ReadScene(File.ReadAllText(full), display);
         var scene = new Scene(this, path, BuildIndexOf(path)) { composing = true };
         _loaded.Add(scene);
@@ -440,6 +440,8 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            // One component's bug is logged and the frame goes on; a broken content file ends the run.
+            ContentException.ThrowIfIn(e);
             Log.Exception(e);
         }
     }

@@ -46,13 +46,15 @@ public sealed class SaveStore : ISaveStore
         }
         catch (JsonException e)
         {
-            throw new ContentException(path, JsonContent.Place(e), e.Message, e);
+            throw JsonContent.Error(path, e);
         }
     }
 
     public void Save<T>(string key, T value)
     {
         var path = PathOf(key);
+        // Said plainly: the rename's own error ("Is a directory") names the path but not what is in the way.
+        if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
         Directory.CreateDirectory(directory);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonContent.Options);
         var temp = path + ".tmp";

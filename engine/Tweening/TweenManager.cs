@@ -282,15 +282,20 @@ public sealed class TweenManager
         Deliver(errorSink ?? warningSink, message);
     }
 
-    internal void ReportError(string what, Tween tween, Exception exception) =>
+    /// <summary>Logs a callback's error; a broken content file is not the tween's to report: it goes on to the frame loop.</summary>
+    internal void ReportError(string what, Tween tween, Exception exception)
+    {
+        ContentException.ThrowIfIn(exception);
         LogError(what + " (" + Describe(tween) + "): " + exception);
+    }
 
     /// <summary>A callback, getter or setter of <paramref name="tween"/> threw: report it and kill what runs it.</summary>
     internal void ReportFault(Tween tween, Exception exception)
     {
         var root = tween.Root;
-        ReportError("A tween threw and was killed", root, exception);
+        if (ContentException.In(exception) is null) ReportError("A tween threw and was killed", root, exception);
         root.KillCore();
+        ContentException.ThrowIfIn(exception);
     }
 
     private Tweener<T> Create<T>(ITweenPlugin<T> plugin, TweenKind kind, Func<T> getter, Action<T> setter, T argument, float duration, string operation)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Application;
+using Engine;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Scenes;
@@ -107,6 +108,9 @@ public sealed class BotRecorder : Component
     private bool _subscribed;
     private int _selectedFile = -1;
 
+    // The file the current record was read from, for messages; none for a record made here.
+    private string? _currentFile;
+
     public State currentState { get; private set; } = State.Idle;
 
     /// <summary>The record being made, loaded or replayed.</summary>
@@ -194,6 +198,7 @@ public sealed class BotRecorder : Component
         if (!BeforeStartRecord()) return;
         log.Info("Start Record");
         _currentRecord = new LevelRecord(GetCurrentLevelScenePath(), _time.timeScale);
+        _currentFile = null;
         _startTime = _time.unscaledTime;
         _signalBus.Fire(new RecorderBaseEvent(RecorderBaseEvent.Type.StartRecord));
         currentState = State.Recording;
@@ -220,9 +225,9 @@ public sealed class BotRecorder : Component
         {
             _currentTargets = CollectTargets();
         }
-        catch (InvalidOperationException e)
+        catch (ReplayError e)
         {
-            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(ReplayWarning(e));
             return;
         }
         currentState = State.Replaying;
@@ -235,9 +240,9 @@ public sealed class BotRecorder : Component
         {
             log.Info(MessageReplayCanceled);
         }
-        catch (Exception e)
+        catch (Exception e) when (ContentException.In(e) is null)
         {
-            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(ReplayWarning(e));
         }
         finally
         {
@@ -245,13 +250,19 @@ public sealed class BotRecorder : Component
         }
     }
 
-    /// <summary>Loads the record's level and replays the record on it, at <see cref="replayTimeScale"/> unless told not to.</summary>
-    public async Task StartReplay(bool dontChangeTimeScale)
+    /// <summary>
+    /// Loads the record's level and replays the record on it, at <see cref="replayTimeScale"/> unless told not to.
+    /// Ends with <see cref="ReplayOutcome.Replayed"/> once every input is given, or says why it could not: the
+    /// level's own result comes after. A broken content file (the level scene) is not an outcome: it faults the task.
+    /// </summary>
+    public async Task<ReplayOutcome> StartReplay(bool dontChangeTimeScale)
     {
         if (!canReplay)
         {
             log.Error(MessageCannotReplay);
-            return;
+            return currentState == State.Idle
+                ? new ReplayOutcome.Failed(MessageCannotReplay + " The record has no inputs.", "$.records")
+                : new ReplayOutcome.Failed(MessageCannotReplay + " The bot recorder is busy (" + currentState + ").");
         }
         // Stays so after the replay; Clear() gives 1 back.
         if (!dontChangeTimeScale) _time.timeScale = replayTimeScale;
@@ -261,24 +272,31 @@ public sealed class BotRecorder : Component
         var token = source.Token;
         try
         {
-            // An empty path would match the first entry of the catalog, whatever level was recorded.
-            if (string.IsNullOrEmpty(_currentRecord.scenePath)) throw new InvalidDataException("The record names no level (\"scenePath\" is empty)");
+            CheckLevel();
             await LoadLevel();
             log.Info("Level loaded, waiting level is ready");
-            await WaitUntilReadyToPlay(token);
+            if (!await WaitUntilReadyToPlay(token))
+            {
+                var late = new ReplayOutcome.TimedOut(_currentRecord.scenePath + " did not let the player act", ReadyTimeout);
+                log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, late.what + " within " + ReadyTimeout.ToString(CultureInfo.InvariantCulture) + " s"));
+                return late;
+            }
             _currentTargets = CollectTargets();
             currentState = State.Replaying;
             log.Info("Start replay");
             await Replay(token);
             log.Info("Replay finished");
+            return new ReplayOutcome.Replayed();
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             log.Info(MessageReplayCanceled);
+            return new ReplayOutcome.Canceled();
         }
-        catch (Exception e)
+        catch (Exception e) when (ContentException.In(e) is null)
         {
-            log.Warning(string.Format(CultureInfo.InvariantCulture, MessageReplayError, e));
+            log.Warning(ReplayWarning(e));
+            return e is ReplayError error ? new ReplayOutcome.Failed(error.Message, error.place) : new ReplayOutcome.Failed(e.Message);
         }
         finally
         {
@@ -299,21 +317,32 @@ public sealed class BotRecorder : Component
 
     /// <summary>Reads a recording file into the current record; on any failure logs "Unable to load " and the path, and the record stays empty.</summary>
     /// <returns>Whether the file was read.</returns>
-    public bool Load(string path)
+    public bool Load(string path) => Load(path, out _);
+
+    /// <summary>As <see cref="Load(string)"/>, and says why a file could not be read: the line logged, naming the path and the place.</summary>
+    public bool Load(string path, out string? problem)
     {
-        if (string.IsNullOrEmpty(path)) return false;
+        problem = null;
+        if (string.IsNullOrEmpty(path))
+        {
+            problem = MessageUnableToLoad + "a recording: no path was given";
+            return false;
+        }
         _currentRecord = default;
+        _currentFile = null;
         try
         {
             var record = LevelRecordFile.Read(path);
             // A missing or zero time scale replays as recorded at normal speed.
             if (record.timeScale < float.Epsilon) record.timeScale = 1f;
             _currentRecord = record;
+            _currentFile = path;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException or NotSupportedException or ArgumentException)
         {
-            log.Error(MessageUnableToLoad + path + " (" + Reason(e) + ")");
+            problem = MessageUnableToLoad + path + Reason(e);
+            log.Error(problem);
             return false;
         }
     }
@@ -370,6 +399,7 @@ public sealed class BotRecorder : Component
         if (isReplaying) CancelReplay();
         else if (isRecording) StopRecord();
         _currentRecord = default;
+        _currentFile = null;
         _time.timeScale = 1f;
     }
 
@@ -391,17 +421,27 @@ public sealed class BotRecorder : Component
         return false;
     }
 
+    // The level jump would name no level: an empty path matches the first entry of the catalog, whatever was
+    // recorded, and one the catalog lacks is "Invalid level" deep in the transition.
+    private void CheckLevel()
+    {
+        var scenePath = _currentRecord.scenePath;
+        if (string.IsNullOrEmpty(scenePath)) throw new ReplayError("the record names no level", "$.scenePath");
+        if (!_gameSession.HasLevelWithSceneName(scenePath)) throw new ReplayError($"no level of the catalog has the scene \"{scenePath}\"", "$.scenePath");
+    }
+
     private Task LoadLevel() => _gameSceneService.TestGotoLevel(_currentRecord.scenePath);
 
-    private async Task WaitUntilReadyToPlay(CancellationToken token)
+    /// <returns>False when the level did not let the player act in time.</returns>
+    private async Task<bool> WaitUntilReadyToPlay(CancellationToken token)
     {
         float deadline = _time.unscaledTime + ReadyTimeout;
         while (!_readyToPlay)
         {
-            if (_time.unscaledTime >= deadline)
-                throw new TimeoutException($"{_currentRecord.scenePath} did not let the player act within {ReadyTimeout} s");
+            if (_time.unscaledTime >= deadline) return false;
             await _tasks.NextFrame(token);
         }
+        return true;
     }
 
     private async Task Replay(CancellationToken token)
@@ -418,7 +458,8 @@ public sealed class BotRecorder : Component
             float wait = (entry.time * _currentRecord.timeScale - (_time.unscaledTime - _startTime) * scale) / scale;
             if (wait > _time.unscaledDeltaTime - ClockTolerance) await _tasks.Delay(wait - ClockTolerance, ignoreTimeScale: true, token);
             if (entry.target is null || !targets.TryGetValue(entry.target, out var target))
-                throw new KeyNotFoundException($"No recordable node has the id \"{entry.target}\" (input {i + 1} at {entry.time.ToString(CultureInfo.InvariantCulture)} s)");
+                throw new ReplayError($"no recordable node has the id \"{entry.target}\" (the input at {entry.time.ToString(CultureInfo.InvariantCulture)} s)",
+                    string.Create(CultureInfo.InvariantCulture, $"$.records[{i}].target"));
             target.Replay(GetInputType());
         }
     }
@@ -430,7 +471,7 @@ public sealed class BotRecorder : Component
         {
             var id = recordable.GetId();
             if (!targets.TryAdd(id, recordable))
-                throw new InvalidOperationException($"Two recordable nodes have the id \"{id}\": {targets[id]} and {recordable}");
+                throw new ReplayError($"Two recordable nodes have the id \"{id}\": {targets[id]} and {recordable}");
         }
         return targets;
     }
@@ -469,9 +510,29 @@ public sealed class BotRecorder : Component
 
     private static string Reason(Exception e) => e switch
     {
-        FileNotFoundException => "no such file",
-        DirectoryNotFoundException => "no such folder",
-        InvalidDataException => e.Message,
-        _ => e.Message,
+        FileNotFoundException => ": no such file",
+        DirectoryNotFoundException => ": no such folder",
+        ContentException c when c.place.Length > 0 => " at " + c.place + ": " + c.problem,
+        ContentException c => ": " + c.problem,
+        _ => ": " + e.Message,
     };
+
+    // The warning of a replay that stopped: where in the record when the cause lies there, else the error itself.
+    private string ReplayWarning(Exception e)
+    {
+        string what = e switch
+        {
+            ReplayError { place: { } place } error => (_currentFile is null ? "at " : _currentFile + " at ") + place + ": " + error.Message,
+            ReplayError error => error.Message,
+            _ => e.ToString(),
+        };
+        return string.Format(CultureInfo.InvariantCulture, MessageReplayError, what);
+    }
+
+    /// <summary>A replay that cannot go on for a reason in the record or the scenes, said in one line.</summary>
+    private sealed class ReplayError(string message, string? place = null) : Exception(message)
+    {
+        /// <summary>Where in the record ("$.records[2].target"), when the cause lies there.</summary>
+        public string? place { get; } = place;
+    }
 }

@@ -147,6 +147,8 @@ public sealed class GameSaveService
         }
     }
 
-    // A broken record's message names the file and the place; anything else keeps its stack for the bug report.
-    private void LogError(Exception e) => _log.Error(e is Engine.ContentException ? e.Message : e.ToString());
+    // The reason in one line, no stack: file and record errors name their file; anything else says what it is.
+    private void LogError(Exception e) => _log.Error(e is IOException or UnauthorizedAccessException or Engine.ContentException
+        ? e.Message
+        : e.GetType().FullName + ": " + e.Message);
 }

@@ -76,15 +76,19 @@ public sealed class GameSession : IInitializable
     public Theme CurrentLevelTheme() => CurrentLevelIsValid() ? currentLevelSettings.theme : Theme.Moon;
 
     /// <summary>Makes current the first entry whose scene path ends with the name; -1 when none does.</summary>
-    public void SetCurrentLevelFromSceneName(string sceneName)
+    public void SetCurrentLevelFromSceneName(string sceneName) => currentLevel = IndexOfScene(sceneName);
+
+    /// <summary>Whether an entry's scene path ends with the name, as <see cref="SetCurrentLevelFromSceneName"/> looks it up.</summary>
+    public bool HasLevelWithSceneName(string sceneName) => IndexOfScene(sceneName) >= 0;
+
+    private int IndexOfScene(string sceneName)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
-        int index = -1;
         for (int i = 0; i < levels.Length; i++)
         {
-            if (levels[i].scenePath.EndsWith(sceneName, StringComparison.Ordinal)) { index = i; break; }
+            if (levels[i].scenePath.EndsWith(sceneName, StringComparison.Ordinal)) return i;
         }
-        currentLevel = index;
+        return -1;
     }
 
     /// <summary>Makes current the first entry with that id; -1 when none has it.</summary>

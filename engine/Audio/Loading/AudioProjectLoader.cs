@@ -19,7 +19,9 @@ public static class AudioProjectLoader
         try { text = File.ReadAllText(filePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(filePath, "file", $"cannot be read ({e.Message})", e);
+            throw e is FileNotFoundException or DirectoryNotFoundException
+                ? ContentException.Missing(filePath, e)
+                : new ContentException(filePath, "", $"cannot be read ({e.Message})", e);
         }
         return Parse(text, filePath);
     }

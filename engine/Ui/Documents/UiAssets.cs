@@ -42,7 +42,33 @@ public sealed class UiAssets
     /// <summary>Raised after a file's content was replaced, with its path.</summary>
     public event Action<string>? fileReloaded;
 
+    /// <summary>A document and what it names; a file that cannot be used raises <see cref="ContentException"/> with its file and line.</summary>
     public UiDocumentAsset LoadDocument(string path)
+    {
+        try { return LoadDocumentOrFail(path); }
+        catch (UiDocumentException e) { throw e.ToContentError(); }
+    }
+
+    /// <summary>
+    /// A sheet; one that cannot be read, or with a rule or value that would be skipped, raises
+    /// <see cref="ContentException"/> with its file and line: a screen styled by half a sheet is a broken screen.
+    /// </summary>
+    public StyleSheet LoadStyleSheet(string path)
+    {
+        try { return LoadStyleSheetOrFail(path); }
+        catch (UiDocumentException e) { throw e.ToContentError(); }
+    }
+
+    /// <summary>A sheet loaded by resource name ("UiThemes/MoonTheme" is "Resources/UiThemes/MoonTheme.uss"); null when absent.</summary>
+    public StyleSheet? LoadThemeStyleSheet(string resourceName)
+    {
+        string key = Normalize("Resources/" + resourceName, StyleSheetExtension);
+        if (!File.Exists(FullPath(key))) return null;
+        return LoadStyleSheet(key);
+    }
+
+    // The documents' own loads: a failure stays a UiDocumentException, so the document that names the file adds its line.
+    internal UiDocumentAsset LoadDocumentOrFail(string path)
     {
         string key = Normalize(path, DocumentExtension);
         if (_entries.TryGetValue(key, out var entry) && entry.document != null) return entry.document;
@@ -60,23 +86,22 @@ public sealed class UiAssets
         }
     }
 
-    public StyleSheet LoadStyleSheet(string path)
+    internal StyleSheet LoadStyleSheetOrFail(string path)
     {
         string key = Normalize(path, StyleSheetExtension);
         if (_entries.TryGetValue(key, out var entry) && entry.sheet != null) return entry.sheet;
         var full = FullPath(key);
-        var sheet = StyleSheet.Parse(ReadFile(key, full), key, log);
+        // Not logged: the first skipped rule is the error.
+        var sheet = StyleSheet.Parse(ReadFile(key, full), key);
+        if (sheet.warnings.Count > 0) throw FirstProblem(sheet);
         Remember(key, full).sheet = sheet;
         return sheet;
     }
 
-    /// <summary>A sheet loaded by resource name ("UiThemes/MoonTheme" is "Resources/UiThemes/MoonTheme.uss"); null when absent.</summary>
-    public StyleSheet? LoadThemeStyleSheet(string resourceName)
-    {
-        string key = Normalize("Resources/" + resourceName, StyleSheetExtension);
-        if (!File.Exists(FullPath(key))) return null;
-        return LoadStyleSheet(key);
-    }
+    private static UiDocumentException FirstProblem(StyleSheet sheet) =>
+        StyleSheetParser.TrySplit(sheet.warnings[0], sheet.path, out int line, out string message)
+            ? new UiDocumentException(sheet.path, line, message)
+            : new UiDocumentException(sheet.path, 0, sheet.warnings[0]);
 
     /// <summary>Runs the live-reload check every <see cref="pollInterval"/> seconds; call it in the UI phase.</summary>
     public void Update(float deltaTime)
@@ -114,7 +139,7 @@ public sealed class UiAssets
                 log.Info("Reloaded " + entry.path);
                 fileReloaded?.Invoke(entry.path);
             }
-            catch (UiDocumentException e)
+            catch (Exception e) when (e is UiDocumentException or ContentException)
             {
                 // keep what was shown; the next save will try again
                 log.Error(e.Message);
@@ -177,7 +202,7 @@ public sealed class UiAssets
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UiDocumentException(key, 0, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : "cannot read the file: " + e.Message, e);
+            throw new UiDocumentException(key, 0, e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "cannot read the file: " + e.Message, e);
         }
     }
 }

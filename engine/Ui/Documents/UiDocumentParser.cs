@@ -103,7 +103,7 @@ internal static class UiDocumentParser
         if (assets == null) throw new UiDocumentException(path, Line(x), "style sheets need an asset folder to load '" + src + "' from");
         try
         {
-            return assets.LoadStyleSheet(UiAssets.Combine(path, src));
+            return assets.LoadStyleSheetOrFail(UiAssets.Combine(path, src));
         }
         catch (UiDocumentException e)
         {
@@ -118,7 +118,7 @@ internal static class UiDocumentParser
             throw new UiDocumentException(path, Line(x), "a document cannot use itself as a template");
         try
         {
-            return assets.LoadDocument(templatePath);
+            return assets.LoadDocumentOrFail(templatePath);
         }
         catch (UiDocumentException e)
         {

@@ -95,15 +95,8 @@ public sealed class UiDocument : Component
         if (_asset == null)
         {
             if (_documentPath.Length == 0) return;
-            try
-            {
-                _asset = module.assets.LoadDocument(_documentPath);
-            }
-            catch (UiDocumentException e)
-            {
-                log.Error(e.Message);
-                return;
-            }
+            // A document that cannot be read is broken content: the run ends with its file and line.
+            _asset = module.assets.LoadDocument(_documentPath);
         }
         _view = new PanelDocument(module.GetPanel(_panelSettings), _asset, _sortOrder);
         _onReloaded ??= _ => reloaded?.Invoke(this);

@@ -162,6 +162,19 @@ internal static class StyleSheetParser
 
     public static string Where(string path, int line) => path + ":" + line.ToString(CultureInfo.InvariantCulture) + ": ";
 
+    /// <summary>The line and the message of a warning made with <see cref="Where"/>.</summary>
+    public static bool TrySplit(string warning, string path, out int line, out string message)
+    {
+        line = 0;
+        message = warning;
+        if (!warning.StartsWith(path + ":", StringComparison.Ordinal)) return false;
+        int start = path.Length + 1;
+        int end = warning.IndexOf(": ", start, StringComparison.Ordinal);
+        if (end < 0 || !int.TryParse(warning.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out line)) return false;
+        message = warning[(end + 2)..];
+        return true;
+    }
+
     private static string BlankComments(string text, string path, List<string> warnings)
     {
         if (!text.Contains("/*", StringComparison.Ordinal)) return text;

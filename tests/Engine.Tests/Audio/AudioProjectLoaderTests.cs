@@ -77,7 +77,6 @@ public class AudioProjectLoaderTests
 
         var error = Assert.Throws<ContentException>(() => AudioProjectLoader.Load(path));
 
-        Assert.Equal(path, error.file);
-        Assert.Contains("cannot be read", error.problem, StringComparison.Ordinal);
+        Assert.Equal(path + ": the file is missing", error.Message);
     }
 }

@@ -174,12 +174,16 @@ public class DocumentTests : IDisposable
         Write("Ui/B.uxml", "<UiDocument>\n<Template name=\"A\" src=\"A.uxml\" />\n</UiDocument>");
         Write("Ui/C.uxml", "<UiDocument>\n\n<Style src=\"Nope.uss\" />\n</UiDocument>");
         var assets = Assets();
-        var cycle = Assert.Throws<UiDocumentException>(() => assets.LoadDocument("Ui/A"));
+        var cycle = Assert.Throws<ContentException>(() => assets.LoadDocument("Ui/A"));
+        // Named where the cycle closes: the template line of the document that comes back to the first.
+        Assert.Equal(("Assets/Ui/B.uxml", "line 2"), (cycle.file, cycle.place));
         Assert.Contains("uses itself", cycle.Message);
-        var missing = Assert.Throws<UiDocumentException>(() => assets.LoadDocument("Ui/C"));
-        Assert.StartsWith("Ui/C.uxml:3: style sheet 'Nope.uss'", missing.Message);
-        Assert.Contains("file not found", missing.Message);
-        Assert.Throws<UiDocumentException>(() => assets.LoadDocument("../outside"));
+        // A file that is not there is named by the line of the document that names it.
+        var missing = Assert.Throws<ContentException>(() => assets.LoadDocument("Ui/C"));
+        Assert.Equal(("Assets/Ui/C.uxml", "line 3"), (missing.file, missing.place));
+        Assert.StartsWith("style sheet 'Nope.uss'", missing.problem);
+        Assert.Contains("the file is missing", missing.problem);
+        Assert.Throws<ContentException>(() => assets.LoadDocument("../outside"));
     }
 
     [Fact]

@@ -55,25 +55,33 @@ public class UiDocumentComponentTests
     }
 
     [Fact]
-    public void A_missing_document_is_logged_with_its_path()
+    public void A_missing_document_is_broken_content_named_as_missing()
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new UiModule());
         var document = rt.scenes.CreateNode("Hud").AddComponent<UiDocument>();
-        document.documentPath = "Ui/Nothing";
+
+        var e = Assert.Throws<ContentException>(() => document.documentPath = "Ui/Nothing");
+
+        Assert.Equal("Assets/Ui/Nothing.uxml: the file is missing", e.Message);
         Assert.Null(document.rootVisualElement);
-        Assert.True(rt.log.Contains("Ui/Nothing.uxml:0: file not found", Engine.Core.LogLevel.Error));
     }
 
     [Fact]
-    public void Sheet_warnings_reach_the_engine_log()
+    public void A_sheet_with_a_rule_that_would_be_skipped_stops_its_document_with_the_sheet_and_the_line()
     {
         using var content = new TempContent();
         content.Write("Ui/Menu.uxml", Menu).Write("Ui/Menu.uss", Css + "\n.broken { width: lots; }");
         using var rt = content.Runtime(composition: false);
         rt.AddModule(new UiModule());
-        rt.scenes.CreateNode("Menu").AddComponent<UiDocument>().documentPath = "Ui/Menu";
-        Assert.True(rt.log.Contains("Ui/Menu.uss:2: bad value 'lots' for 'width'", Engine.Core.LogLevel.Warning));
+        var document = rt.scenes.CreateNode("Menu").AddComponent<UiDocument>();
+
+        var e = Assert.Throws<ContentException>(() => document.documentPath = "Ui/Menu");
+
+        Assert.Equal(("Assets/Ui/Menu.uss", "line 2"), (e.file, e.place));
+        Assert.StartsWith("bad value 'lots' for 'width'", e.problem, StringComparison.Ordinal);
+        // Said once, as the error: not also as a warning of the sheet.
+        Assert.Equal(0, rt.log.warningCount);
     }
 }

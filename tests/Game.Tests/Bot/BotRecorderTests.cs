@@ -272,9 +272,11 @@ public class BotRecorderTests
     [Theory]
     [InlineData(null, "no such file")]
     [InlineData("this is not JSON", "line 1")]
-    [InlineData("{ \"scenePath\": \"Scenes/Levels/MoonLevel01\",\n  \"timeScale\": \"fast\" }", "line 2, $.timeScale")]
+    [InlineData("{ \"scenePath\": \"Scenes/Levels/MoonLevel01\",\n  \"timeScale\": \"fast\" }", "at line 2, column 22 ($.timeScale)")]
     [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 1, \"targt\": \"a\" } ] }", "$.records[0].targt")]
     [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 1, \"target\": \"a\" }", "line 1")]
+    [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 2, \"target\": \"a\" }, { \"time\": 1, \"target\": \"a\" } ] }", "at $.records[1].time: the inputs are out of order")]
+    [InlineData("{ \"scenePath\": \"x\", \"records\": [ { \"time\": 1, \"target\": \"\" } ] }", "at $.records[0].target: expected the id of a node")]
     public void A_recording_that_cannot_be_read_is_reported_with_its_path_and_place_and_leaves_the_record_empty(string? text, string place)
     {
         using var b = OnLevel();
@@ -292,6 +294,16 @@ public class BotRecorderTests
         b.RunFrames(5);
         b.Host.Invoke(() => b.Bot.StartReplay(dontChangeTimeScale: true));
         Assert.True(b.Logged(BotRecorder.MessageCannotReplay, LogLevel.Error));
+    }
+
+    [Fact]
+    public void Inputs_at_the_same_time_are_in_order()
+    {
+        using var b = OnLevel();
+        var probe = b.AddProbe("Launcher");
+
+        Assert.True(b.Bot.Load(b.WriteRecording("same.testdata.json", Json(1f, (0.5f, probe.GetId()), (0.5f, probe.GetId())))));
+        Assert.Equal(2, b.Bot.currentRecord.records.Count);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Game.Bot;
+using Game.Common;
 using Game.Tests.Support;
 using Rollway;
 using Rollway.Replay;
@@ -19,6 +21,50 @@ public class ReplayCommandTests
         int code = new ReplayRunner(runtime, file, output, error, timeLimit).Run();
         return (code, output.ToString(), error.ToString());
     }
+
+    private static ReplayOutcome Outcome(TempAssets assets, string file, float timeLimit)
+    {
+        Engine.Scenes.ComponentRegistry.Register(typeof(ReplayCommandTests).Assembly);
+        using var runtime = GameRuntimeFactory.Create(headless: true, Path.Combine(assets.Root, "Data"), assets.Assets, log: null);
+        return new ReplayRunner(runtime, file, new StringWriter(), new StringWriter(), timeLimit).Replay();
+    }
+
+    /// <summary>A probe level (its fields after "ProbeLevel"), the recording's inputs, and the outcome it must give.</summary>
+    private sealed record OutcomeCase(string level, string records, Func<string, ReplayOutcome> expected, float timeLimit = 20f);
+
+    private static readonly Dictionary<string, OutcomeCase> Outcomes = new()
+    {
+        ["won"] = new(", \"medal\": \"Silver\"", Input("launcher"), _ => new ReplayOutcome.Won(LevelMedal.Silver)),
+        ["the ball fails"] = new(", \"endOn\": \"Fail\"", Input("launcher"), _ => new ReplayOutcome.Failed("the ball failed and the level reloads")),
+        ["no win in time"] = new(", \"endOn\": \"Nothing\"", Input("launcher"), _ => new ReplayOutcome.TimedOut("the replay did not win " + Level, 8f), timeLimit: 8f),
+        ["the level never lets the player act"] = new(", \"readyOnStart\": false", Input("launcher"), _ => new ReplayOutcome.TimedOut(Level + " did not let the player act", 10f)),
+        ["an unknown target"] = new("", Input("nobody"), _ => new ReplayOutcome.Failed("no recordable node has the id \"nobody\" (the input at 0.2 s)", "$.records[0].target")),
+        ["no inputs"] = new("", "", _ => new ReplayOutcome.Failed(BotRecorder.MessageCannotReplay + " The record has no inputs.", "$.records")),
+        ["a level the catalog lacks"] = new("", Input("launcher"), _ => new ReplayOutcome.Failed("no level of the catalog has the scene \"Scenes/Levels/MoonLevel77\"", "$.scenePath")),
+        ["unreadable"] = new("", "{ \"time\": -1, \"target\": \"launcher\" }", path => new ReplayOutcome.Unreadable(
+            BotRecorder.MessageUnableToLoad + path + " at $.records[0].time: expected a finite time of 0 s or more, found -1")),
+        // The text of the recorder's own warning, logged by the level: the outcome is the win, not a log line.
+        ["a win after a warning worded as a replay error"] = new(", \"warning\": \"An error occured during replay of the music\"", Input("launcher"), _ => new ReplayOutcome.Won(LevelMedal.Gold)),
+    };
+
+    public static TheoryData<string> OutcomeNames() => [.. Outcomes.Keys];
+
+    [Theory]
+    [MemberData(nameof(OutcomeNames))]
+    public void The_replay_ends_with_its_outcome_as_a_value(string name)
+    {
+        var c = Outcomes[name];
+        using var assets = TempAssets.CopyOfGame();
+        BotHost.WriteProbeLevel(assets, Level, c.level, "launcher");
+        var scene = name == "a level the catalog lacks" ? "Scenes/Levels/MoonLevel77" : Level;
+        var path = Write(assets, $$"""{ "scenePath": "{{scene}}", "timeScale": 1, "records": [ {{c.records}} ] }""");
+
+        var outcome = Outcome(assets, path, c.timeLimit);
+
+        Assert.Equal(c.expected(path), outcome);
+    }
+
+    private static string Input(string target) => $$"""{ "time": 0.2, "target": "{{target}}" }""";
 
     private static string Recording(string target) =>
         $$"""{ "scenePath": "{{Level}}", "timeScale": 1, "records": [ { "time": 0.2, "target": "{{target}}" } ] }""";
@@ -68,16 +114,16 @@ public class ReplayCommandTests
     }
 
     [Fact]
-    public void A_recording_naming_an_unknown_target_fails_the_run()
+    public void A_recording_naming_an_unknown_target_fails_the_run_naming_the_file_and_the_input()
     {
         using var assets = TempAssets.CopyOfGame();
         BotHost.WriteProbeLevel(assets, Level, "", "launcher");
+        var path = Write(assets, Recording("nobody"));
 
-        var (code, output, error) = Run(assets, Write(assets, Recording("nobody")));
+        var (code, output, error) = Run(assets, path);
 
         Assert.Equal(ReplayRunner.RunFailed, code);
-        Assert.Contains("An error occured during replay", error, StringComparison.Ordinal);
-        Assert.Contains("nobody", error, StringComparison.Ordinal);
+        Assert.StartsWith($"Replay of {path} failed at $.records[0].target: no recordable node has the id \"nobody\"", error, StringComparison.Ordinal);
         Assert.DoesNotContain("Win", output, StringComparison.Ordinal);
     }
 

@@ -59,16 +59,18 @@ public class BadContentTests
     }
 
     [Fact]
-    public void A_broken_menu_scene_ends_the_transition_with_an_error_naming_the_file_and_the_place()
+    public void A_broken_menu_scene_met_after_the_boot_ends_the_frame_loop_with_the_file_and_the_place()
     {
         using var assets = TempAssets.CopyOfGame();
         assets.Write("Scenes/MainMenu.scene", """{ "nodes": [ { "name": "MainMenu", "colour": 3 } ] }""");
         using var host = GameHost.Boot(assets.Assets);
 
-        host.RunUntil(() => host.Log.errorCount > 0, 120);
-        Assert.Contains(host.LogLines(LogLevel.Error), line => line.Contains("Assets/Scenes/MainMenu.scene at nodes[0].colour", StringComparison.Ordinal));
+        // Loaded by the start-up transition, a task: the frame loop raises the error instead of playing on.
+        var e = Assert.Throws<ContentException>(() => host.RunFrames(120));
+
+        Assert.Equal(("Assets/Scenes/MainMenu.scene", "nodes[0].colour"), (e.file, e.place));
+        Assert.Equal(0, host.Log.errorCount);
         Assert.Equal(["Scenes/Common"], host.LoadedScenes);
-        Assert.False(host.Resolve<GameSceneService>().inTransition);
     }
 
     private static string ReplaceFirst(string text, string from, string to)

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Application;
 using Engine.Core;
 using Engine.Input;
@@ -95,33 +96,31 @@ public class DocumentBaseTests
     }
 
     [Theory]
-    [InlineData("<UiDocument><Buton name=\"Play\" /></UiDocument>", "Ui/Menu.uxml:1: unknown element kind 'Buton'")]
-    [InlineData("<UiDocument>\n  <Button name=\"Play\">\n</UiDocument>", "Ui/Menu.uxml:3:")]
-    public void A_broken_document_is_logged_with_file_and_line_and_the_game_goes_on(string xml, string expected)
+    [InlineData("<UiDocument><Buton name=\"Play\" /></UiDocument>", "Assets/Ui/Menu.uxml", "line 1", "unknown element kind 'Buton'")]
+    [InlineData("<UiDocument>\n  <Button name=\"Play\">\n</UiDocument>", "Assets/Ui/Menu.uxml", "line 3", "does not match the end tag")]
+    public void A_broken_document_stops_the_screen_with_file_and_line(string xml, string file, string place, string problem)
     {
         using var content = new UiContent();
         content.Write("Ui/Menu.uxml", xml);
         using var rt = content.Runtime();
-        var (_, screen) = UiContent.Screen<RecordingScreen>(rt, "Ui/Menu");
-        rt.RunFrames(3);
-        Assert.Contains(rt.log.entries, e => e.level == LogLevel.Error && e.message.Contains(expected, StringComparison.Ordinal));
-        Assert.Contains(rt.log.entries, e => e.message == "RecordingScreen on RecordingScreen has no document to drive");
-        Assert.Empty(screen.starts);
+
+        var e = Assert.Throws<ContentException>(() => UiContent.Screen<RecordingScreen>(rt, "Ui/Menu"));
+
+        Assert.Equal((file, place), (e.file, e.place));
+        Assert.Contains(problem, e.problem, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_bad_sheet_value_names_file_and_line_and_the_rest_of_the_sheet_applies()
+    public void A_bad_sheet_value_stops_the_screen_naming_the_sheet_and_the_line()
     {
         using var content = new UiContent();
-        content.Write("Ui/Menu.uxml", Menu).Write("Ui/Menu.uss", ".menu-button { width: 200px; height: tall; }\n.menu-button { color: #ff0000; }");
+        content.Write("Ui/Menu.uxml", Menu).Write("Ui/Menu.uss", ".menu-button { width: 200px; }\n.menu-button { color: #ff0000; height: tall; }");
         using var rt = content.Runtime();
-        var (_, screen) = UiContent.Screen<RecordingScreen>(rt, "Ui/Menu");
-        rt.RunFrame();
-        Assert.True(rt.log.Contains("Ui/Menu.uss:1: bad value 'tall' for 'height'", LogLevel.Warning));
-        var play = screen.Q<Button>("Play")!;
-        Assert.Equal(200, play.resolvedStyle.width);
-        Assert.Equal(new Engine.Color(1, 0, 0, 1), play.resolvedStyle.color);
-        Assert.Single(screen.starts);
+
+        var e = Assert.Throws<ContentException>(() => UiContent.Screen<RecordingScreen>(rt, "Ui/Menu"));
+
+        Assert.Equal(("Assets/Ui/Menu.uss", "line 2"), (e.file, e.place));
+        Assert.StartsWith("bad value 'tall' for 'height'", e.problem, StringComparison.Ordinal);
     }
 
     [Fact]

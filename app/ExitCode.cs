@@ -1,0 +1,21 @@
+namespace Rollway;
+
+/// <summary>The executable's exit codes, as the README gives them.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+
+    /// <summary>An error was logged, or a replay did not win.</summary>
+    public const int RunFailed = 1;
+
+    public const int BadOptions = 2;
+
+    /// <summary>A content file is broken or missing: one line names the file and the place.</summary>
+    public const int ContentError = 3;
+
+    public const int NoScreenshot = 4;
+
+    public const int NoWindow = 5;
+
+    public const int RecordingUnreadable = 6;
+}

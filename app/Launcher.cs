@@ -1,0 +1,70 @@
+using Engine.Hosting;
+using Engine;
+using Engine.Core;
+
+namespace Rollway;
+
+/// <summary>
+/// The executable's top level: reads the options, makes the runtime and runs what they ask for. One rule for
+/// broken content, whichever file it is and whenever it is met (the boot, a scene loaded later, a lazy load in a
+/// hook or a task): the run stops, one line names the file and the place, no stack, exit code 3.
+/// </summary>
+public static class Launcher
+{
+    /// <param name="output">the log and the results ("Win Gold")</param>
+    /// <param name="error">what went wrong, one line each</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (HelpRequestedException)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return ExitCode.Ok;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(CommandLine.Usage);
+            return ExitCode.BadOptions;
+        }
+
+        if (options.bench) return Bench.Run(options);
+        // A check of content files needs no window.
+        if (options.validateCatalog) options.headless = true;
+        try
+        {
+            EngineRuntime runtime;
+            try
+            {
+                runtime = GameRuntimeFactory.Create(options, output);
+            }
+            catch (InvalidOperationException e)
+            {
+                // No display, no window: say so plainly instead of a stack trace.
+                error.WriteLine(e.Message);
+                return ExitCode.NoWindow;
+            }
+            using (runtime) return Start(runtime, options, output, error);
+        }
+        catch (ContentException e)
+        {
+            // Nothing ran past the broken file, so nothing was saved from a game in a broken state.
+            error.WriteLine(e.Message);
+            return ExitCode.ContentError;
+        }
+    }
+
+    private static int Start(EngineRuntime runtime, CommandLine options, TextWriter output, TextWriter error)
+    {
+        if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
+        if (options.replay is not null)
+            return new Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
+        return new GameRunner(runtime, options, error).Run();
+    }
+}
