@@ -30,6 +30,27 @@ public sealed class SignalBus
 
     public void Subscribe<T>(Action handler) => Get<T>().Add(null, handler, handler);
 
+    /// <summary>
+    /// Subscribes until <paramref name="until"/> is cancelled, then unsubscribes: a component passes its
+    /// <c>destroyCancellationToken</c> and writes no unsubscription of its own.
+    /// </summary>
+    public void Subscribe<T>(Action<T> handler, CancellationToken until)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (until.IsCancellationRequested) return;
+        Subscribe(handler);
+        until.Register(() => TryUnsubscribe(handler));
+    }
+
+    /// <inheritdoc cref="Subscribe{T}(Action{T}, CancellationToken)"/>
+    public void Subscribe<T>(Action handler, CancellationToken until)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (until.IsCancellationRequested) return;
+        Subscribe<T>(handler);
+        until.Register(() => TryUnsubscribe<T>(handler));
+    }
+
     public void Unsubscribe<T>(Action<T> handler)
     {
         if (!Get<T>().Remove(handler)) throw new InvalidOperationException($"Handler is not subscribed to {typeof(T).Name}");

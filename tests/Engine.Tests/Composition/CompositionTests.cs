@@ -31,6 +31,14 @@ public class CompositionTests
         protected internal override void Awake() => injectedBeforeAwake = greeter is not null;
     }
 
+    /// <summary>Hears every string signal while it lives: one call, no unsubscription of its own.</summary>
+    public sealed class Listener : Component
+    {
+        [Inject] private SignalBus _bus = null!;
+        public readonly List<string> heard = [];
+        protected internal override void Start() => _bus.Subscribe<string>(heard.Add, destroyCancellationToken);
+    }
+
     public sealed class CommonInstallerForTest : Installer
     {
         public override void InstallBindings(Binder binder)
@@ -102,5 +110,37 @@ public class CompositionTests
         var e = Assert.Throws<InjectionException>(() => rt.scenes.LoadScene("Scenes/Common"));
         Assert.Contains("IGreeter", e.Message);
         Assert.Contains("Consumer.greeter", e.Message);
+    }
+
+    [Fact]
+    public void A_subscription_tied_to_a_component_ends_when_the_component_goes()
+    {
+        using var content = new TempContent()
+            .Write("Scenes/Common.scene", """{ "nodes": [ { "name": "Installer", "components": [ { "type": "CommonInstallerForTest" } ] } ] }""")
+            .Write("Scenes/Level.scene", """{ "nodes": [ { "name": "Ear", "components": [ { "type": "Listener" } ] } ] }""");
+        using var rt = content.Runtime();
+        rt.scenes.LoadScene("Scenes/Common");
+        var bus = rt.Module<CompositionModule>().signalBus!;
+        var listener = rt.scenes.LoadScene("Scenes/Level").FindComponent<Listener>()!;
+        rt.RunFrame();
+        bus.Fire("while alive");
+        Assert.Equal(1, bus.SubscriberCount<string>());
+
+        rt.scenes.UnloadSceneAsync("Scenes/Level");
+        rt.RunFrame();
+        bus.Fire("after");
+
+        Assert.Equal(["while alive"], listener.heard);
+        Assert.Equal(0, bus.SubscriberCount<string>());
+    }
+
+    [Fact]
+    public void A_subscription_asked_with_an_ended_token_is_not_made()
+    {
+        var bus = new SignalBus();
+        bus.DeclareSignal<string>().OptionalSubscriber();
+        bus.Subscribe<string>(_ => { }, new CancellationToken(canceled: true));
+        bus.Subscribe<string>(() => { }, new CancellationToken(canceled: true));
+        Assert.Equal(0, bus.SubscriberCount<string>());
     }
 }
