@@ -26,7 +26,6 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
     private Rigidbody? _rigidbody;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
     private Vector3 _startPosition;
-    private bool _subscribed;
 
     /// <summary>Launch speed, world units per second.</summary>
     [SceneData] public float speed { get; set; } = 1f;
@@ -58,15 +57,7 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
     {
         _hasLevelState = _levelState is not null;
         if (_signalBus is null) return;
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus!.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
     }
 
     protected override void Update()

@@ -23,8 +23,6 @@ public class LevelScore : Component
     [Inject] private LevelState _levelState = null!;
     [Inject] private SignalBus _signalBus = null!;
 
-    private bool _subscribed;
-
     /// <summary>Clamped to 0..maxScore; a change fires <see cref="CurrentScoreChangedEvent"/> with the value as asked.</summary>
     public int currentScore
     {
@@ -58,15 +56,7 @@ public class LevelScore : Component
     protected override void Start()
     {
         ResetScoreToLevelInitialScore();
-        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus.TryUnsubscribe<TriggerReactEvent>(OnTriggerReactEvent);
+        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent, destroyCancellationToken);
     }
 
     // Only the player's completed actions count (a tap, or a recorded tap replayed by the bot); the ball's own never do.

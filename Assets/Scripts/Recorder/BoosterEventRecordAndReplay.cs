@@ -8,21 +8,11 @@ namespace Game.Recorder;
 /// </summary>
 public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventOnlyRecord>
 {
-    private bool _subscribedToBooster;
 
     protected override void Start()
     {
         base.Start();
-        signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEventReceived);
-        _subscribedToBooster = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!_subscribedToBooster) return;
-        _subscribedToBooster = false;
-        signalBus.TryUnsubscribe<BoosterReactEvent>(OnBoosterReactEventReceived);
+        signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEventReceived, destroyCancellationToken);
     }
 
     protected override EventOnlyRecord CreateFrameRecord(float time) => new(time);
