@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine;
 using Engine.Core;
+using Tests.Scripts;
 
 namespace Rollway;
 
@@ -64,7 +65,7 @@ public static class Launcher
     {
         if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
         if (options.replay is not null)
-            return new Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
+            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
         return new GameRunner(runtime, options, error).Run();
     }
 }

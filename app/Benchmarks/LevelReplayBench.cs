@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Composition;
 using Engine.Tasks;
 using Game.Bot;
+using Game.Installers;
 using Game.Level;
 
 namespace Rollway.Benchmarks;
@@ -16,8 +17,8 @@ internal sealed class LevelReplayBench : IBenchmark
 
     public void Run(BenchContext context, Action<string, double, string> print)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
-        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
         var common = runtime.Module<CompositionModule>().common!;
         var scenes = common.Resolve<GameSceneService>();
         var recorder = common.Resolve<BotRecorder>();
