@@ -37,13 +37,13 @@ internal static class AudioReport
         foreach (var (group, values) in groups) output.WriteLine(Invariant($"| {group} | {values.Min():0.0} | {values.Max():0.0} |"));
 
         output.WriteLine();
-        output.WriteLine("| sound | seconds | KiB | DC | tail below -60 dB % |");
-        output.WriteLine("|---|---|---|---|---|");
+        output.WriteLine("| sound | seconds | opening s | KiB | DC | tail below -60 dB % |");
+        output.WriteLine("|---|---|---|---|---|---|");
         foreach (var sound in system.project.sounds)
         {
             var buffer = Synthesizer.Render(sound, system.project.sampleRate);
             string tail = sound.loop ? "loop" : (100 * SoundMeasures.SilentTail(buffer.samples, buffer.channels)).ToString("0", CultureInfo.InvariantCulture);
-            output.WriteLine(Invariant($"| {sound.name} | {buffer.durationSeconds:0.00} | {buffer.samples.Length * sizeof(float) / 1024.0:0} | {SoundMeasures.Dc(buffer.samples, buffer.channels):0.0000} | {tail} |"));
+            output.WriteLine(Invariant($"| {sound.name} | {buffer.durationSeconds:0.00} | {(double)buffer.openingFrames / buffer.sampleRate:0.00} | {buffer.bytes / 1024.0:0} | {SoundMeasures.Dc(buffer.samples, buffer.channels):0.0000} | {tail} |"));
         }
         output.WriteLine();
         output.WriteLine(Invariant($"rendered sounds: {system.renderedSoundCount}, {system.renderedBytes / (1024.0 * 1024.0):0.00} MiB"));

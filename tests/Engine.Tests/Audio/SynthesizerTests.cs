@@ -114,7 +114,7 @@ public class SynthesizerTests
         var second = Synthesizer.Render(sound, 44100);
 
         Assert.Equal(first.samples, second.samples);
-        Assert.Equal((int)MathF.Ceiling(sound.Length() * 44100), first.frameCount);
+        Assert.InRange(first.frameCount, 1, (int)MathF.Ceiling(sound.Length() * 44100)); // its tail below -60 dB is not kept
         Assert.True(first.Peak() > 0.05f);
         Assert.True(AudioFixture.Peak(first.samples.AsSpan(first.frameCount - 64)) < 1e-3f);
     }
