@@ -157,37 +157,42 @@ public static class Synthesizer
         // attack nor a release there, and a whole number of periods so that the wrap is seamless.
         bool endless = voice.loopFrames > 0 && first <= 0 && envelope.sustain > 0f
             && (track.start + note.start + note.length) * sampleRate >= voice.loopFrames - 1;
+        float invRate = 1f / sampleRate;
         if (endless)
         {
             first = 0;
             count = voice.loopFrames;
-            float loopSeconds = (float)voice.loopFrames / sampleRate;
-            float cycles = MathF.Round(baseFrequency * loopSeconds);
-            if (cycles >= 1f) baseFrequency = cycles / loopSeconds;
+            // tuned by a hair so that the loop holds whole periods, vibrato and glide included
+            double periods = 0;
+            for (int i = 0; i < count; i++) periods += baseFrequency * Glide(track, i * invRate) * invRate;
+            double whole = Math.Round(periods);
+            if (whole >= 1) baseFrequency *= (float)(whole / periods);
         }
         int last = Math.Min(destination.Length, first + count);
         if (first < 0) first = 0;
-        float invRate = 1f / sampleRate;
         bool glides = track.sweep is not null || track.vibrato is not null;
         float step = baseFrequency * invRate;
         float phase = 0f;
-        const float semitone = 0.057762265f; // ln 2 / 12
         for (int i = first; i < last; i++)
         {
             float time = (i - first) * invRate;
-            if (glides)
-            {
-                float semitones = track.sweep?.SemitonesAt(time) ?? 0f;
-                if (track.vibrato is { } vibrato && time > vibrato.delay)
-                    semitones += vibrato.depth / 100f * MathF.Sin(MathF.Tau * vibrato.rate * (time - vibrato.delay));
-                step = baseFrequency * MathF.Exp(semitones * semitone) * invRate;
-            }
+            if (glides) step = baseFrequency * Glide(track, time) * invRate;
             float sample = track.wave == Waveform.Noise ? noise.Next() : Oscillator.Sample(track.wave, phase, step, track.pulseWidth);
             float level = endless ? envelope.sustain : envelope.Evaluate(time, note.length);
             destination[i] += sample * level * note.velocity;
             phase += step;
             if (phase >= 1f) phase -= MathF.Floor(phase);
         }
+    }
+
+    /// <summary>Frequency factor of the track's sweep and vibrato at <paramref name="time"/> seconds into a note.</summary>
+    private static float Glide(TrackDefinition track, float time)
+    {
+        const float semitone = 0.057762265f; // ln 2 / 12
+        float semitones = track.sweep?.SemitonesAt(time) ?? 0f;
+        if (track.vibrato is { } vibrato && time > vibrato.delay)
+            semitones += vibrato.depth / 100f * MathF.Sin(MathF.Tau * vibrato.rate * (time - vibrato.delay));
+        return semitones == 0f ? 1f : MathF.Exp(semitones * semitone);
     }
 
     private static void ApplyFilter(float[] buffer, FilterDefinition filter, float trackStart, int sampleRate)
