@@ -17,8 +17,8 @@ internal static class AudioReport
     {
         int rate = system.stream.sampleRate;
         var groups = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
-        output.WriteLine("| group | event | variant | loudness LUFS | peak dBFS | plays s | heard s | above 16 kHz dB |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| group | event | variant | loudness LUFS | peak dBFS | plays s | heard s | above 1 kHz dB | above 16 kHz dB |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (group, path, parameters) in Variants(system))
         {
             bool loop = system.GetEvent(path).isLoop;
@@ -29,7 +29,7 @@ internal static class AudioReport
             string variant = parameters.Count == 0 ? "" : string.Join(" ", parameters.Select(p => $"{p.Key}={p.Value}"));
             string plays = loop ? "loop" : played.ToString("0.00", CultureInfo.InvariantCulture);
             string heard = loop ? "loop" : Seconds(Audible(mix), rate);
-            output.WriteLine(Invariant($"| {group} | {path} | {variant} | {loudness:0.0} | {SoundMeasures.ToDb(SoundMeasures.Peak(mix)):0.0} | {plays} | {heard} | {SoundMeasures.HighBandShare(mix, 2, rate):0.0} |"));
+            output.WriteLine(Invariant($"| {group} | {path} | {variant} | {loudness:0.0} | {SoundMeasures.ToDb(SoundMeasures.Peak(mix)):0.0} | {plays} | {heard} | {SoundMeasures.HighBandShare(mix, 2, rate, 1000):0.0} | {SoundMeasures.HighBandShare(mix, 2, rate):0.0} |"));
         }
         output.WriteLine();
         output.WriteLine("| group | quietest LUFS | loudest LUFS |");

@@ -149,7 +149,10 @@ internal sealed class AudioMixer : IAudioStream
     {
         float[] data = buffer.samples;
         int length = buffer.frameCount;
-        // until its first wrap a loop plays its opening, where nothing rings over from a pass before
+        // until its first wrap a loop plays its opening, where nothing rings over from a pass before; played backwards
+        // it heads for the pass before, so it leaves the opening at once (a fresh loop fades in; turned round within
+        // its first pass it switches with what rang over there)
+        if (rate < 0) slot.wrapped[layerIndex] = true;
         float[] opening = buffer.opening ?? data;
         int openingFrames = slot.wrapped[layerIndex] ? 0 : buffer.openingFrames;
         bool stereo = buffer.channels == 2;
