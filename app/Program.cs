@@ -24,7 +24,8 @@ internal static class Program
         }
 
         if (options.bench) return Bench.Run(options);
-        if (options.renderAudio is not null) return AudioRender.AudioRenderCommand.Run(options, Console.Out, Console.Error);
+        if (options.renderAudio is not null)
+            return AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, Console.Out, Console.Error);
         // A check of content files needs no window.
         if (options.validateCatalog) options.headless = true;
         EngineRuntime runtime;

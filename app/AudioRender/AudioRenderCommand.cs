@@ -12,22 +12,27 @@ namespace Rollway.AudioRender;
 /// The executable's --render-audio: renders an event, or a scripted minute of play, through the game's own audio
 /// engine into a WAV file and prints what a sound designer measures on it; "report" measures every event instead.
 /// </summary>
-internal static class AudioRenderCommand
+public static class AudioRenderCommand
 {
     public const int Done = 0;
     public const int BadOption = 2;
     public const int ContentError = 3;
+    public const int WriteFailed = 4;
     public const double DefaultLoopSeconds = 10;
     /// <summary>Longest a one-shot is listened to.</summary>
     public const double OneShotSeconds = 30;
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter error)
+    /// <param name="what">an event path, "play" or "report"</param>
+    /// <param name="parameters">the event's parameters, each a label or a number</param>
+    /// <param name="file">the WAV file; by default named after what is rendered, in the working folder</param>
+    /// <param name="seconds">how long a looping event plays</param>
+    /// <param name="assets">the content folder; found above the executable when null</param>
+    public static int Run(string what, IReadOnlyList<KeyValuePair<string, string>> parameters, string? file, double? seconds, string? assets, TextWriter output, TextWriter error)
     {
-        string what = options.renderAudio!;
         AudioSystem system;
         try
         {
-            var project = AudioProjectLoader.Load(ContentRoot.Locate(options.assets).GetPath(AudioModule.DefaultProjectFile));
+            var project = AudioProjectLoader.Load(ContentRoot.Locate(assets).GetPath(AudioModule.DefaultProjectFile));
             system = new AudioSystem(project, new SilentSoundOutput(AudioModule.DefaultSampleRate, maxRecords: 64));
         }
         catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
@@ -57,9 +62,9 @@ internal static class AudioRenderCommand
                         return BadOption;
                     }
                     bool loop = system.GetEvent(what).isLoop;
-                    mix = EventRender.Render(system, what, options.audioParameters, options.seconds ?? (loop ? DefaultLoopSeconds : OneShotSeconds));
+                    mix = EventRender.Render(system, what, parameters, seconds ?? (loop ? DefaultLoopSeconds : OneShotSeconds));
                     name = what[Engine.Audio.Project.AudioProject.EventPrefix.Length..].Replace('/', '-');
-                    foreach (var (parameter, value) in options.audioParameters) name += $"-{parameter}-{value}";
+                    foreach (var (parameter, value) in parameters) name += $"-{parameter}-{value}";
                     break;
             }
         }
@@ -70,8 +75,13 @@ internal static class AudioRenderCommand
         }
 
         int rate = system.stream.sampleRate;
-        string file = options.output ?? $"rollway-{name}.wav";
-        WavFile.Write(file, mix, 2, rate);
+        file ??= $"rollway-{name}.wav";
+        try { WavFile.Write(file, mix, 2, rate); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write {file}: {e.Message}");
+            return WriteFailed;
+        }
         float step = SoundMeasures.MaxStep(mix, 2, rate, out int stepFrame);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{file}: {mix.Length / 2.0 / rate:0.00} s, peak {SoundMeasures.ToDb(SoundMeasures.Peak(mix)):0.0} dBFS, loudness {Loudness.MaxMomentary(mix, 2, rate):0.0} LUFS (loudest 400 ms), DC {SoundMeasures.Dc(mix, 2):0.0000}, largest step {step:0.0000} at {(double)stepFrame / rate:0.000} s"));
