@@ -93,11 +93,11 @@ public sealed class AudioRenderCommandTests : IDisposable
     [Fact]
     public void A_broken_audio_project_is_named_with_the_place_of_its_fault()
     {
-        using var assets = TempAssets.CopyOfGame().Edit("Audio/Rollway.audio.json", text => text.Replace("\"ramp\": 0.3", "\"ramp\": \"slow\"", StringComparison.Ordinal));
+        using var assets = TempAssets.CopyOfGame().Edit("Audio/Rollway.audio.json", text => text.Replace("\"maxInstances\": 128,", "\"maxInstances\": \"many\",", StringComparison.Ordinal));
 
         int code = AudioRenderCommand.Run("report", [], null, null, assets.Assets, _output, _error);
 
         Assert.Equal(AudioRenderCommand.ContentError, code);
-        Assert.Contains("Rollway.audio.json at $.parameters.loopSpeed.ramp: expected a number", _error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Rollway.audio.json at $.maxInstances: expected a whole number", _error.ToString(), StringComparison.Ordinal);
     }
 }
