@@ -82,29 +82,18 @@ public static class Synthesizer
     {
         int length = frames * channels;
         var samples = mix.Length == length ? mix : new float[length];
-        var opening = mix[..length];
+        var opening = sound.opening ? mix[..length] : null;
         if (mix.Length != length)
             for (int i = 0; i < mix.Length; i++) samples[i % length] += mix[i];
         RemoveDc(samples, opening, channels);
         float scale = Scale(sound, samples);
-        float floor = Floor(samples);
-        int differs = 0;
-        for (int i = length - 1; i >= 0; i--)
-        {
-            if (MathF.Abs(samples[i] - opening[i]) > floor)
-            {
-                differs = i / channels + 1;
-                break;
-            }
-        }
         Multiply(samples, scale);
-        float[]? first = null;
-        if (differs > 0 && sound.opening)
-        {
-            first = opening[..(differs * channels)];
-            Multiply(first, scale);
-        }
-        return new PcmBuffer(samples, channels, sampleRate, first);
+        if (opening is null) return new PcmBuffer(samples, channels, sampleRate);
+        Multiply(opening, scale);
+        float floor = Floor(samples);
+        for (int i = length - 1; i >= 0; i--)
+            if (MathF.Abs(samples[i] - opening[i]) > floor) return new PcmBuffer(samples, channels, sampleRate, opening[..((i / channels + 1) * channels)]);
+        return new PcmBuffer(samples, channels, sampleRate);
     }
 
     private static float Scale(SoundDefinition sound, float[] samples)
@@ -228,7 +217,7 @@ public static class Synthesizer
     /// Centres a loop on zero, its opening by the same amount: an offset costs headroom, and thumps when the layer is
     /// cut. A loop repeats, so its mean is exactly its offset; the oscillators make none of their own.
     /// </summary>
-    private static void RemoveDc(float[] loop, float[] opening, int channels)
+    private static void RemoveDc(float[] loop, float[]? opening, int channels)
     {
         for (int c = 0; c < channels; c++)
         {
@@ -236,6 +225,7 @@ public static class Synthesizer
             for (int i = c; i < loop.Length; i += channels) sum += loop[i];
             float mean = (float)(sum / (loop.Length / channels));
             for (int i = c; i < loop.Length; i += channels) loop[i] -= mean;
+            if (opening is null) continue;
             for (int i = c; i < opening.Length; i += channels) opening[i] -= mean;
         }
     }
