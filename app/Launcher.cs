@@ -36,6 +36,8 @@ public static class Launcher
         }
 
         if (options.bench) return Bench.Run(options);
+        if (options.renderAudio is not null)
+            return Tests.Scripts.AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, output, error);
         // A check of content files needs no window.
         if (options.validateCatalog) options.headless = true;
         try
