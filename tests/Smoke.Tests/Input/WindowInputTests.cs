@@ -10,6 +10,9 @@ public sealed class WindowInputTests : IDisposable
     private const int JoinUsX = 640, JoinUsY = 534;
     private const int DiscordX = 438, DiscordY = 679;
     private const int QuitX = 640, QuitY = 464;
+    private const int StartX = 640, StartY = 404;
+    // the Home button of the mode choice, where the main menu has nothing
+    private const int HomeX = 63, HomeY = 48;
 
     private const string JoinUsLink = "https://rollway.example.com/links";
     private const string DiscordLink = "https://rollway.example.com/discord";
@@ -80,9 +83,20 @@ public sealed class WindowInputTests : IDisposable
             game.WaitFor("Loaded Assets/Tests/Data/", tap, seconds: 30);
         }
 
-        xdotool.Click(window, QuitX, QuitY);
-        Assert.True(game.WaitForExit(), "the Quit click did not end the game:\n" + game.output);
-        Assert.True(game.exitCode == 0, $"exit code {game.exitCode}:\n{game.output}");
+        // one click on Start leads on to the mode choice, whose Home button (clicked until it answers) leads back
+        int menus = game.Count("Active scene is MainMenu");
+        xdotool.Click(window, StartX, StartY);
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (game.Count("Active scene is MainMenu") == menus && DateTime.UtcNow < until)
+        {
+            xdotool.Click(window, HomeX, HomeY);
+            Thread.Sleep(500);
+        }
+        Assert.True(game.Count("Active scene is MainMenu") > menus, "the click on Start was not seen:\n" + game.output);
+
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (!game.WaitForExit(seconds: 1) && DateTime.UtcNow < until) xdotool.Click(window, QuitX, QuitY);
+        Assert.True(game.hasExited && game.exitCode == 0, "the game did not quit by its Quit button:\n" + game.output);
         Assert.Equal(10, Links(JoinUsLink));
         Assert.Equal(3, game.Count("Loaded Assets/Tests/Data/"));
     }
