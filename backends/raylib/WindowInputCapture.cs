@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Input;
 using RL = Raylib_cs.Raylib;
+using unsafe KeyCallback = delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>;
+using unsafe MouseButtonCallback = delegate* unmanaged[Cdecl]<nint, int, int, int, void>;
 
 namespace Engine.Raylib;
 
@@ -21,8 +23,8 @@ internal sealed unsafe class WindowInputCapture
 
     // One window per process: the window library's callbacks are plain functions.
     private static WindowInputCapture? _active;
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibMouseButton;
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
+    private static MouseButtonCallback _raylibMouseButton;
+    private static KeyCallback _raylibKey;
 
     private readonly nint _window;
     private readonly nint _setMouseButtonCallback;
@@ -72,11 +74,12 @@ internal sealed unsafe class WindowInputCapture
         _active = null;
     }
 
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> SetMouseButtonCallback(nint setter, nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
-        ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter)(window, callback);
+    // both setters give back the callback they replace
+    private static MouseButtonCallback SetMouseButtonCallback(nint setter, nint window, MouseButtonCallback callback) =>
+        ((delegate* unmanaged[Cdecl]<nint, MouseButtonCallback, MouseButtonCallback>)setter)(window, callback);
 
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> SetKeyCallback(nint setter, nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> callback) =>
-        ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)setter)(window, callback);
+    private static KeyCallback SetKeyCallback(nint setter, nint window, KeyCallback callback) =>
+        ((delegate* unmanaged[Cdecl]<nint, KeyCallback, KeyCallback>)setter)(window, callback);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)

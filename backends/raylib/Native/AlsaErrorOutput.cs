@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using unsafe SetErrorHandler = delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>;
 
 namespace Engine.Raylib;
 
@@ -29,12 +30,13 @@ internal static unsafe class AlsaErrorOutput
         }
     }
 
-    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int> SetHandler()
+    private static SetErrorHandler SetHandler()
     {
         if (!OperatingSystem.IsLinux()) return null;
         // kept loaded: the sound library opens and closes it around the device, and the handler must stay ours meanwhile
-        if (_setHandler == 0 && NativeLibrary.TryLoad("libasound.so.2", out nint alsa)) NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out _setHandler);
-        return (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)_setHandler;
+        if (_setHandler == 0 && NativeLibrary.TryLoad("libasound.so.2", out nint alsa))
+            NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out _setHandler);
+        return (SetErrorHandler)_setHandler;
     }
 
     // ALSA calls it with a printf format and its arguments after these; they are not read.

@@ -36,10 +36,10 @@ internal static class ElfSymbols
             {
                 var section = elf[Checked(sectionTable + (ulong)(s * sectionEntry))..];
                 if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableSection) continue;
-                var symbols = Slice(elf, BinaryPrimitives.ReadUInt64LittleEndian(section[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(section[0x20..]));
+                var symbols = SectionData(elf, section);
                 uint link = BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]);
                 var linked = elf[Checked(sectionTable + (ulong)(link * sectionEntry))..];
-                var strings = Slice(elf, BinaryPrimitives.ReadUInt64LittleEndian(linked[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(linked[0x20..]));
+                var strings = SectionData(elf, linked);
                 for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
                 {
                     var symbol = symbols.Slice(at, SymbolSize);
@@ -70,5 +70,7 @@ internal static class ElfSymbols
 
     private static int Checked(ulong offset) => offset <= int.MaxValue ? (int)offset : throw new ArgumentOutOfRangeException(nameof(offset));
 
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> elf, ulong offset, ulong size) => elf.Slice(Checked(offset), Checked(size));
+    // a section header holds its data's offset in the file and its size
+    private static ReadOnlySpan<byte> SectionData(ReadOnlySpan<byte> elf, ReadOnlySpan<byte> header) =>
+        elf.Slice(Checked(BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..])), Checked(BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..])));
 }

@@ -5,8 +5,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The UI's fonts, loaded from the assets folder through Raylib at each pixel size the UI asks for (so text is
-/// rasterised at the size it is drawn, never stretched; only tiny text is drawn smaller than its atlas). A font resource "Fonts/DejaVuSans" is
-/// "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
+/// rasterised at the size it is drawn, never stretched; only tiny text is drawn smaller than its atlas). A font
+/// resource "Fonts/DejaVuSans" is "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
