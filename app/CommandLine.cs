@@ -23,7 +23,7 @@ internal sealed class CommandLine
           --screenshot FILE   with --frames, save the last frame as PNG (window only)
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
-          --assets DIR        content folder (found above the executable by default)
+          --assets DIR        content folder (found beside or above the executable by default)
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
         """;

@@ -37,6 +37,12 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 5;
         }
+        catch (Engine.ContentException e)
+        {
+            // no content folder beside the executable or above it
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
         using var _ = runtime;
         if (options.validateCatalog) return ValidateCatalog(runtime);
         if (options.replay is not null)

@@ -56,10 +56,11 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         // Raylib prints its own warnings and errors (a shader that fails to compile) on the standard output.
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.width, _options.height, _options.title);
+        RL.InitWindow(_options.width, _options.height, _options.title ?? runtime.App.productName);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
         _windowOpen = true;
+        SetWindowIcon(runtime);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         _renderer = new SceneRenderer(runtime.Content, _options.keepLastFrame);
@@ -67,6 +68,26 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         runtime.Loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.Loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
         runtime.Loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
+    }
+
+    private static void SetWindowIcon(EngineRuntime runtime)
+    {
+        var path = runtime.Content.GetPath(runtime.App.iconFile);
+        // a game without its icon still plays: say so and go on
+        if (!File.Exists(path))
+        {
+            runtime.Log.Warning("No window icon: " + runtime.Content.DisplayPath(path) + " is missing");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (image.Width == 0)
+        {
+            runtime.Log.Warning("No window icon: " + runtime.Content.DisplayPath(path) + " is not a readable PNG");
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
