@@ -118,6 +118,7 @@ failed=()
 for rid in "${wanted[@]}"; do
   package "$rid" || failed+=("$rid")
 done
+rmdir "$root/out/stage" 2>/dev/null || true
 if [ ${#failed[@]} -gt 0 ]; then
   echo "package.sh: no package for ${failed[*]}" >&2
   exit 1
