@@ -59,13 +59,14 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.width, _options.height, _options.title);
+        RL.InitWindow(_options.width, _options.height, _options.title ?? runtime.app.productName);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
         _windowOpen = true;
         _capture = WindowInputCapture.TryInstall(out string noCapture);
         if (_capture is null) runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
         _input = new RaylibInput(_capture);
+        SetWindowIcon(runtime);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         _renderer = new SceneRenderer(runtime.content, _options.keepLastFrame);
@@ -73,6 +74,26 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         runtime.loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
         runtime.loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
+    }
+
+    private static void SetWindowIcon(EngineRuntime runtime)
+    {
+        var path = runtime.content.GetPath(runtime.app.iconFile);
+        // a game without its icon still plays: say so and go on
+        if (!File.Exists(path))
+        {
+            runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is missing");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (image.Width == 0)
+        {
+            runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is not a readable PNG");
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
