@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine.Application;
 using Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
