@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Composition;
+using Engine.Core;
 
 namespace Engine.Tests.Composition;
 
@@ -84,9 +85,11 @@ public class SignalBusTests
         bus.Subscribe<Ping>(_ => n++);
         var ping = new Ping(1);
         bus.Fire(ping);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) bus.Fire(ping);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 1000; i++) bus.Fire(ping);
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(1001, n);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Core;
 
 namespace Engine.Tests.Rendering;
 
@@ -77,14 +78,15 @@ public class DrawListTests
         f.Rendering.GatherFrame();
         f.Rendering.GatherOverlay();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
         {
-            f.Runtime.RunFrame();
-            f.Rendering.GatherFrame();
-            f.Rendering.GatherOverlay();
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Runtime.RunFrame();
+                f.Rendering.GatherFrame();
+                f.Rendering.GatherOverlay();
+            }
+        });
 
         Assert.Equal(0, bytes);
     }
