@@ -14,7 +14,9 @@ namespace Game.Player;
 /// </summary>
 public sealed class DetectClickFx : Component
 {
-    private static bool _clickSuccess;
+    // Set and read within one detector update, on the runtime's thread: games run side by side (parallel tests)
+    // must not clear each other's.
+    [ThreadStatic] private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
     private Engine.Rendering.Camera? _camera = null;
