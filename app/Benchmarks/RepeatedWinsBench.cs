@@ -1,0 +1,78 @@
+using Engine.Composition;
+using Engine.Core;
+using Engine.Tasks;
+using Game.Bot;
+using Game.Level;
+
+namespace Rollway.Benchmarks;
+
+/// <summary>
+/// One headless process winning the same level a hundred times from its recording, as the bot's replay command
+/// does: the managed memory after the hundredth win against after the tenth (both after full collections). What
+/// a win leaves behind for good shows here; the first wins fill the caches that every later one reuses. More than
+/// <see cref="AllowedGrowth"/> fails the bench.
+/// </summary>
+internal sealed class RepeatedWinsBench : IBenchmark
+{
+    public const string Level = "MoonLevel01";
+    public const int Wins = 100;
+    public const int SettledWin = 10;
+    public const long AllowedGrowth = 2 * 1024 * 1024;
+
+    // The win's popup and the replay of the run play out before the next load.
+    private const int FramesAfterWin = 300;
+    private const int FramesPerWinLimit = 60 * 180;
+
+    public int Order => 50;
+
+    public void Run(BenchContext context, Action<string, double, string> print)
+    {
+        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
+        runtime.Scenes.LoadScene(GameRunner.CommonScene);
+        var common = runtime.Module<CompositionModule>().common!;
+        var scenes = common.Resolve<GameSceneService>();
+        var recorder = common.Resolve<BotRecorder>();
+        for (int i = 0; i < 600 && !(scenes.IsMainMenu() && !scenes.inTransition); i++) runtime.RunFrame();
+
+        var file = runtime.Content.GetPath("Tests/Data/" + Level + ".testdata.json");
+        if (!recorder.Load(file)) throw new InvalidOperationException("Unable to load " + file);
+        int wins = 0;
+        common.Resolve<SignalBus>().Subscribe<WinLevelEvent>(_ => wins++);
+
+        long settled = 0, last = 0;
+        for (int win = 1; win <= Wins; win++)
+        {
+            runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(runtime.Log));
+            for (int frame = 0; wins < win; frame++)
+            {
+                if (frame == FramesPerWinLimit || runtime.Log.ErrorCount > 0)
+                    throw new InvalidOperationException($"Win {win} of {Level} did not come: {LastLine(runtime)}");
+                runtime.RunFrame();
+            }
+            runtime.RunFrames(FramesAfterWin);
+            if (win == SettledWin) settled = ManagedBytesAfterFullCollections();
+            if (win == Wins) last = ManagedBytesAfterFullCollections();
+        }
+
+        long growth = last - settled;
+        print("repeated_wins_managed_after_win_" + SettledWin, settled / (1024.0 * 1024.0), "MB");
+        print("repeated_wins_growth_win_" + SettledWin + "_to_" + Wins, growth / 1024.0, "KB");
+        print("repeated_wins_growth_within_2MB", growth <= AllowedGrowth ? 1 : 0, "bool");
+        if (growth > AllowedGrowth)
+            throw new InvalidOperationException($"{Wins} wins of {Level} kept {growth / 1024} KB more than {SettledWin} wins did (at most {AllowedGrowth / 1024} KB)");
+    }
+
+    private static long ManagedBytesAfterFullCollections()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static string LastLine(EngineRuntime runtime)
+    {
+        var entries = runtime.Log.Entries;
+        return entries.Count == 0 ? "nothing logged" : entries[^1].message;
+    }
+}
