@@ -8,9 +8,9 @@ namespace Rollway.Benchmarks;
 
 /// <summary>
 /// One headless process winning the same level a hundred times from its recording, as the bot's replay command
-/// does: the managed memory after the hundredth win against after the tenth (both after full collections). What
-/// a win leaves behind for good shows here; the first wins fill the caches that every later one reuses. More than
-/// <see cref="AllowedGrowth"/> fails the bench.
+/// does: the managed memory and the process's resident memory after the hundredth win against after the tenth
+/// (both after full collections). What a win leaves behind for good shows here, objects or compiled code; the
+/// first wins fill the caches that every later one reuses. More than <see cref="AllowedGrowth"/> fails the bench.
 /// </summary>
 internal sealed class RepeatedWinsBench : IBenchmark
 {
@@ -39,7 +39,7 @@ internal sealed class RepeatedWinsBench : IBenchmark
         int wins = 0;
         common.Resolve<SignalBus>().Subscribe<WinLevelEvent>(_ => wins++);
 
-        long settled = 0, last = 0;
+        (long managed, long process) settled = default, last = default;
         for (int win = 1; win <= Wins; win++)
         {
             runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(runtime.Log));
@@ -50,24 +50,28 @@ internal sealed class RepeatedWinsBench : IBenchmark
                 runtime.RunFrame();
             }
             runtime.RunFrames(FramesAfterWin);
-            if (win == SettledWin) settled = ManagedBytesAfterFullCollections();
-            if (win == Wins) last = ManagedBytesAfterFullCollections();
+            if (win == SettledWin) settled = BytesAfterFullCollections();
+            if (win == Wins) last = BytesAfterFullCollections();
         }
 
-        long growth = last - settled;
-        print("repeated_wins_managed_after_win_" + SettledWin, settled / (1024.0 * 1024.0), "MB");
-        print("repeated_wins_growth_win_" + SettledWin + "_to_" + Wins, growth / 1024.0, "KB");
-        print("repeated_wins_growth_within_2MB", growth <= AllowedGrowth ? 1 : 0, "bool");
-        if (growth > AllowedGrowth)
-            throw new InvalidOperationException($"{Wins} wins of {Level} kept {growth / 1024} KB more than {SettledWin} wins did (at most {AllowedGrowth / 1024} KB)");
+        long managedGrowth = last.managed - settled.managed, processGrowth = last.process - settled.process;
+        print("repeated_wins_managed_after_win_" + SettledWin, settled.managed / (1024.0 * 1024.0), "MB");
+        print("repeated_wins_managed_growth_win_" + SettledWin + "_to_" + Wins, managedGrowth / 1024.0, "KB");
+        print("repeated_wins_process_memory_after_win_" + SettledWin, settled.process / (1024.0 * 1024.0), "MB");
+        print("repeated_wins_process_growth_win_" + SettledWin + "_to_" + Wins, processGrowth / 1024.0, "KB");
+        bool within = managedGrowth <= AllowedGrowth && processGrowth <= AllowedGrowth;
+        print("repeated_wins_growth_within_2MB", within ? 1 : 0, "bool");
+        if (!within)
+            throw new InvalidOperationException($"{Wins} wins of {Level} kept {managedGrowth / 1024} KB of objects and {processGrowth / 1024} KB of process memory more than {SettledWin} wins did (at most {AllowedGrowth / 1024} KB each)");
     }
 
-    private static long ManagedBytesAfterFullCollections()
+    private static (long managed, long process) BytesAfterFullCollections()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        // the aggressive mode also gives the collector's free space back, so the resident memory counts what is held
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return (GC.GetTotalMemory(forceFullCollection: false), Environment.WorkingSet);
     }
 
     private static string LastLine(EngineRuntime runtime)
