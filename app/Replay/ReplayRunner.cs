@@ -4,6 +4,7 @@ using Engine.Application;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
+using Game.Booster;
 using Game.Bot;
 using Game.Level;
 
@@ -29,6 +30,7 @@ public sealed class ReplayRunner
     private ReplayOutcome.Failed? _failure;
     private ReplayOutcome.Won? _won;
     private readonly List<(int frame, string name)> _captures = [];
+    private (bool start, bool end) _portalSeen;
 
     /// <param name="timeLimitSeconds">unscaled seconds, from the start of the boot, within which the level must be won</param>
     public ReplayRunner(EngineRuntime runtime, string file, TextWriter output, TextWriter error, float timeLimitSeconds = 180f)
@@ -44,7 +46,8 @@ public sealed class ReplayRunner
 
     /// <summary>
     /// With a window: where to save pictures of the run, as "NAME-rest.png" (the ball waiting), "NAME-motion.png"
-    /// (rolling) and "NAME-win.png" (the win popup), for "NAME.png" given here.
+    /// (rolling) and "NAME-win.png" (the win popup), for "NAME.png" given here; on a level with portals also
+    /// "NAME-trail.png" (the first trail halfway to its exit) and "NAME-exit.png" (the ball just out of it).
     /// </summary>
     public string? screenshotPath { get; init; }
 
@@ -101,6 +104,7 @@ public sealed class ReplayRunner
         var recorder = common.Resolve<BotRecorder>();
         bus.Subscribe<WinLevelEvent>(OnWin);
         bus.Subscribe<LevelStateEvent>(OnLevelState);
+        bus.Subscribe<BoosterReactEvent>(OnBoosterReact);
 
         // The normal boot first: the level jump is refused while only the common scene is loaded.
         if (RunUntil(() => scenes.IsMainMenu() && !scenes.inTransition, "the replay did not reach the main menu") is { } early) return early;
@@ -166,6 +170,23 @@ public sealed class ReplayRunner
         if (e.type == LevelState.State.Fail && _won is null) _failure ??= new ReplayOutcome.Failed("the ball failed and the level reloads");
         if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
         if (_won is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
+    }
+
+    // The trail starts a frame after the ball goes in and flies for the entry's delay (0.3 s by default): 10 frames
+    // in, it is about halfway.
+    private void OnBoosterReact(BoosterReactEvent e)
+    {
+        if (_won is not null || e.type != BoosterReactEvent.Type.PortalGate || e.isReplay) return;
+        if (e.subType == BoosterReactEvent.SubType.StartTeleportation && !_portalSeen.start)
+        {
+            _portalSeen.start = true;
+            Capture(10, "trail");
+        }
+        else if (e.subType == BoosterReactEvent.SubType.EndTeleportation && !_portalSeen.end)
+        {
+            _portalSeen.end = true;
+            Capture(4, "exit");
+        }
     }
 
     // An error logged before the win fails the run, whatever logged it; its first line is the reason (the log has the rest).
