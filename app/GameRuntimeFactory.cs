@@ -19,11 +19,13 @@ public static class GameRuntimeFactory
             options.headless
                 ? null
                 : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null, width = options.size.width, height = options.size.height }),
-            options.size);
+            options.size, virtualClock: options.headless || options.fixedClock);
 
     /// <param name="screenSize">The screen the camera and the UI share headless, and a window's first size; the window's default when null.</param>
+    /// <param name="virtualClock">Frames of exactly 1/60 s; by default only headless.</param>
     public static EngineRuntime Create(
-        bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null)
+        bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null,
+        bool? virtualClock = null)
     {
         var size = screenSize ?? ScreenSize.Default;
         ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
@@ -34,7 +36,7 @@ public static class GameRuntimeFactory
         {
             contentDirectory = assets,
             dataDirectory = dataDir,
-            virtualClock = headless,
+            virtualClock = virtualClock ?? headless,
             backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { width = size.width, height = size.height })),
             logOutput = log,
             screenSize = size,
