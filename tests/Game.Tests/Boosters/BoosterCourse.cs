@@ -90,8 +90,8 @@ internal sealed class BoosterCourse : IDisposable
         """;
 
     /// <summary>A ball of radius 0.25 at <paramref name="position"/>: its body on the node tagged "Ball", its collider on the child "BallCollision".</summary>
-    public static string BallAt(Vector3 position, bool gravity = false, string extraComponents = "") => $$"""
-        { "name": "Ball", "tag": "Ball", "layer": "Player", "position": {{V(position)}},
+    public static string BallAt(Vector3 position, bool gravity = false, string extraComponents = "", string name = "Ball") => $$"""
+        { "name": "{{name}}", "tag": "Ball", "layer": "Player", "position": {{V(position)}},
           "components": [
             { "type": "Engine.Physics.Rigidbody", "useGravity": {{(gravity ? "true" : "false")}}, "angularDrag": 0, "collisionDetectionMode": "ContinuousSpeculative" }{{Prefix(extraComponents)}}
           ],
