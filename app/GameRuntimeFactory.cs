@@ -15,8 +15,10 @@ internal static class GameRuntimeFactory
             keepLastFrame = options.screenshot is not null,
             width = options.size.width,
             height = options.size.height,
-        }), options.dataDir, options.assets, log, options.size);
+        }), options.dataDir, options.assets, log, options.size, virtualClock: options.headless || options.fixedClock);
 
-    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null) =>
-        GameRuntime.Create(backend, dataDir, assets, log, screenSize, DevToolsAssembly.assembly);
+    /// <param name="virtualClock">frames of exactly 1/60 s; by default only headless</param>
+    public static EngineRuntime Create(
+        IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null, bool? virtualClock = null) =>
+        GameRuntime.Create(backend, dataDir, assets, log, screenSize, virtualClock, DevToolsAssembly.assembly);
 }

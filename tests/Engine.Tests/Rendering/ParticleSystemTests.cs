@@ -72,6 +72,34 @@ public class ParticleSystemTests
         Assert.True(ps.isStopped);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_node_going_inactive_takes_the_particles_with_it_and_coming_back_plays_afresh_only_when_set_to_play_on_awake(bool playOnAwake)
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.rateOverTime = 60; p.looping = true; p.startLifetime = 5; p.randomness = 0; p.playOnAwake = playOnAwake; });
+        ps.Play();
+        f.Runtime.RunFrames(30);
+        ps.Pause();
+
+        ps.node.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+
+        ps.node.SetActive(true);
+        Assert.Equal(playOnAwake, ps.isPlaying);
+        f.Runtime.RunFrames(6);
+        if (!playOnAwake)
+        {
+            Assert.Equal(0, ps.particleCount);
+            return;
+        }
+        // Played afresh: only what six frames emit, from the start of a new play.
+        Assert.InRange(ps.particleCount, 5, 6);
+        Assert.Equal(0.1f, ps.time, 3);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_particles_and_gravity_pulls_them_down()
     {
