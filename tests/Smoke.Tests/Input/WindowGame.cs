@@ -11,8 +11,11 @@ public sealed class WindowGame : IDisposable
 
     private WindowGame(Process process) => _process = process;
 
-    /// <summary>Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables.</summary>
-    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables;
+    /// <paramref name="assets"/> is its content folder, the source tree's by default.
+    /// </summary>
+    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? assets = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +23,7 @@ public sealed class WindowGame : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
+        foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", assets ?? Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
