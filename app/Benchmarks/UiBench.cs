@@ -7,7 +7,8 @@ namespace Rollway.Benchmarks;
 
 /// <summary>
 /// The main menu, booted as the game boots, laid out and drawn headless: the UI phase's time and managed allocations per frame
-/// while nothing changes (the whole frame's allocations, target 0 bytes), then with a full restyle, layout and draw list every frame.
+/// while nothing changes (the whole frame's allocations, target 0 bytes), then with a full restyle, layout and draw list
+/// every frame (checked: the draw list must have been rebuilt each time).
 /// </summary>
 internal sealed class UiBench : IBenchmark
 {
@@ -44,14 +45,17 @@ internal sealed class UiBench : IBenchmark
         long idleBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double idleUs = phaseTicks * 1e6 / Stopwatch.Frequency / Frames;
 
-        // a class change on the root every frame: style, layout and draw list again
+        // the root's screen-size class on and off every frame (as the device detector sets it): every element
+        // restyled, the title's font size changed, so the whole tree is laid out and the draw list rebuilt
         phaseTicks = 0;
         before = GC.GetAllocatedBytesForCurrentThread();
+        int rebuilds = drawList.version;
         for (int i = 0; i < Frames; i++)
         {
-            root.EnableInClassList("bench-toggle", (i & 1) == 0);
+            root.EnableInClassList("screen-size-small", (i & 1) == 0);
             runtime.RunFrame();
         }
+        rebuilds = drawList.version - rebuilds;
         long fullBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double fullUs = phaseTicks * 1e6 / Stopwatch.Frequency / Frames;
 
@@ -61,5 +65,6 @@ internal sealed class UiBench : IBenchmark
         print("ui_main_menu_idle_frame_bytes_per_frame", (double)idleBytes / Frames, "B");
         print("ui_main_menu_relayout_us_per_frame", fullUs, "us");
         print("ui_main_menu_relayout_bytes_per_frame", (double)fullBytes / Frames, "B");
+        if (rebuilds < Frames) throw new InvalidOperationException($"The draw list was rebuilt {rebuilds} times in {Frames} restyled frames");
     }
 }

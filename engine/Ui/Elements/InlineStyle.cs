@@ -20,6 +20,9 @@ public sealed class InlineStyle
     internal readonly StyleValue[] values = new StyleValue[StylePropertyInfo.Count];
     internal ulong mask;
 
+    /// <summary>Increases with every change, so the cascade knows when the inline values are the ones it used last.</summary>
+    internal int version;
+
     internal bool IsSet(StyleProperty p) => (mask & (1UL << (int)p)) != 0;
 
     internal void Set(StyleProperty p, StyleValue value)
@@ -28,6 +31,7 @@ public sealed class InlineStyle
         if ((mask & bit) != 0 && values[(int)p].Equals(value)) return;
         values[(int)p] = value;
         mask |= bit;
+        version++;
         _owner.MarkStyleDirty();
     }
 
@@ -37,6 +41,7 @@ public sealed class InlineStyle
         if ((mask & bit) == 0) return;
         mask &= ~bit;
         values[(int)p] = default;
+        version++;
         _owner.MarkStyleDirty();
     }
 

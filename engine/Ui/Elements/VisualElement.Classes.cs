@@ -16,6 +16,7 @@ public partial class VisualElement
     {
         if (string.IsNullOrEmpty(className) || ClassListContains(className)) return;
         _classes.Add(className);
+        _bloomValid = false;
         MarkStyleDirty();
     }
 
@@ -25,6 +26,7 @@ public partial class VisualElement
         {
             if (!string.Equals(_classes[i], className, StringComparison.Ordinal)) continue;
             _classes.RemoveAt(i);
+            _bloomValid = false;
             MarkStyleDirty();
             return;
         }
@@ -43,10 +45,29 @@ public partial class VisualElement
         else RemoveFromClassList(className);
     }
 
+    private ulong _bloom;
+    private bool _bloomValid;
+
+    /// <summary>The selector bits of the kind, name and classes, made again after any of them changed.</summary>
+    internal ulong selectorBloom
+    {
+        get
+        {
+            if (_bloomValid) return _bloom;
+            ulong bits = SelectorBloom.Of(typeName, SelectorBloom.Kind);
+            if (_name.Length > 0) bits |= SelectorBloom.Of(_name, SelectorBloom.Name);
+            foreach (string c in _classes) bits |= SelectorBloom.Of(c, SelectorBloom.Class);
+            _bloom = bits;
+            _bloomValid = true;
+            return bits;
+        }
+    }
+
     public void ClearClassList()
     {
         if (_classes.Count == 0) return;
         _classes.Clear();
+        _bloomValid = false;
         MarkStyleDirty();
     }
 }

@@ -9,7 +9,14 @@ public partial class VisualElement
     internal bool _styleResolvedOnce;
     internal readonly ComputedStyle _target = new();
     internal readonly ComputedStyle _current = new();
+    // the custom properties the element sees: its own set when its rules add some, else its parent's (shared)
     internal Dictionary<string, string>? _customProperties;
+    internal Dictionary<string, string>? _ownCustomProperties;
+
+    // what the last resolution was computed from: the rules in cascade order and the inline style's version
+    internal StyleRule?[]? _matchedRules;
+    internal int _matchedCount;
+    internal int _inlineVersion = -1;
     internal List<ActiveTransition>? _transitions;
     internal bool _inAnimatingList;
 

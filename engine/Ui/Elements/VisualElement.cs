@@ -35,6 +35,7 @@ public partial class VisualElement
             value ??= "";
             if (_name == value) return;
             _name = value;
+            _bloomValid = false;
             MarkStyleDirty();
         }
     }

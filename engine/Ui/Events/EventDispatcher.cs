@@ -17,7 +17,9 @@ internal static class EventDispatcher
         try
         {
             path.Clear();
-            for (var e = target.parent; e != null; e = e.parent) path.Add(e);
+            // an event only the target sees (style resolution, enter, leave) needs no path
+            if (evt.tricklesDown || evt.bubbles)
+                for (var e = target.parent; e != null; e = e.parent) path.Add(e);
             if (evt.tricklesDown)
             {
                 for (int i = path.Count - 1; i >= 0 && !evt.isPropagationStopped; i--)

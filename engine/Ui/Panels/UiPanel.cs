@@ -263,6 +263,8 @@ public sealed class UiPanel
             _customEventTargets.AddRange(_resolver.customResolved);
             foreach (var e in _customEventTargets)
             {
+                // the event neither trickles nor bubbles: an element with no callbacks has nobody to tell
+                if (e.callbacks is not { count: > 0 }) continue;
                 using var evt = CustomStyleResolvedEvent.GetPooled();
                 e.SendEvent(evt);
             }

@@ -5,7 +5,14 @@ namespace Engine.Ui;
 /// <summary>The value of every style property for one element, as an array indexed by <see cref="StyleProperty"/>.</summary>
 internal sealed class ComputedStyle
 {
-    public readonly StyleValue[] values = new StyleValue[StylePropertyInfo.Count];
+    /// <summary>An element's style starts empty until its first resolution copies a whole one; the cascade's scratch starts at the initial values.</summary>
+    public ComputedStyle(bool initial = false)
+    {
+        values = new StyleValue[StylePropertyInfo.Count];
+        if (initial) Array.Copy(_defaults, values, values.Length);
+    }
+
+    public readonly StyleValue[] values;
 
     private static readonly StyleProperty[] _allProperties = [StyleProperty.All];
     private static readonly float[] _zeroTimes = [0f];
@@ -45,10 +52,21 @@ internal sealed class ComputedStyle
 
     public static StyleValue DefaultOf(StyleProperty p) => _defaults[(int)p];
 
+    /// <summary>
+    /// The properties that may differ from their initial value: every other entry holds its initial value. Kept by
+    /// the cascade's scratch and the target styles, so a restyle compares and clears only what rules touched.
+    /// </summary>
+    public ulong touched;
+
     /// <summary>Initial values, with the inherited properties taken from the parent when there is one.</summary>
     public void Reset(ComputedStyle? parent)
     {
-        Array.Copy(_defaults, values, values.Length);
+        for (ulong bits = touched; bits != 0; bits &= bits - 1)
+        {
+            int p = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            values[p] = _defaults[p];
+        }
+        touched = 0;
         if (parent == null) return;
         Inherit(parent, StyleProperty.Color);
         Inherit(parent, StyleProperty.Font);
@@ -58,14 +76,26 @@ internal sealed class ComputedStyle
         Inherit(parent, StyleProperty.Visibility);
     }
 
-    private void Inherit(ComputedStyle parent, StyleProperty p) => values[(int)p] = parent.values[(int)p];
+    private void Inherit(ComputedStyle parent, StyleProperty p)
+    {
+        if ((parent.touched & (1UL << (int)p)) == 0) return;
+        this[p] = parent.values[(int)p];
+    }
 
-    public void CopyFrom(ComputedStyle other) => Array.Copy(other.values, values, values.Length);
+    public void CopyFrom(ComputedStyle other)
+    {
+        Array.Copy(other.values, values, values.Length);
+        touched = other.touched;
+    }
 
     public StyleValue this[StyleProperty p]
     {
         get => values[(int)p];
-        set => values[(int)p] = value;
+        set
+        {
+            values[(int)p] = value;
+            touched |= 1UL << (int)p;
+        }
     }
 
     public DisplayStyle display => (DisplayStyle)values[(int)StyleProperty.Display].keyword;

@@ -59,7 +59,7 @@ internal sealed class ResolvedStyle(VisualElement element) : IResolvedStyle, ICu
     {
         value = 0;
         if (!TryGetRaw(property.name, out string raw)) return false;
-        string number = raw.EndsWith("px", StringComparison.Ordinal) ? raw[..^2] : raw;
+        var number = raw.EndsWith("px", StringComparison.Ordinal) ? raw.AsSpan(0, raw.Length - 2) : raw.AsSpan();
         return float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 

@@ -15,7 +15,11 @@ internal sealed class Selector
             if (part.kind != null) kinds++;
         }
         specificity = ids * 10000 + classes * 100 + kinds;
-        foreach (var part in parts) usedPseudo |= part.pseudo;
+        foreach (var part in parts)
+        {
+            usedPseudo |= part.pseudo;
+            part.bloom = SelectorBloom.Of(part);
+        }
     }
 
     /// <summary>Left to right as written; the last part is the subject.</summary>

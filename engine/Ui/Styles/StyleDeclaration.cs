@@ -16,6 +16,8 @@ internal sealed class StyleDeclaration
         this.property = property;
         this.rawValue = rawValue;
         this.line = line;
+        template = VarTemplate.Parse(rawValue);
+        substitutions = new SubstitutionCache();
     }
 
     public readonly StyleProperty property;
@@ -25,8 +27,7 @@ internal sealed class StyleDeclaration
     /// <summary>Set for values that use var(); the value is substituted and parsed at resolution.</summary>
     public readonly string? rawValue;
 
-    // Last substitution, so a resolution that sees the same variables parses nothing.
-    public string? lastSubstituted;
-    public StyleValue lastSubstitutedValue;
-    public bool lastSubstitutedValid;
+    /// <summary>With <see cref="rawValue"/>: its pieces around the references, and the texts met so far.</summary>
+    public readonly VarTemplate? template;
+    public readonly SubstitutionCache? substitutions;
 }

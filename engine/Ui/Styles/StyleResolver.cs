@@ -15,10 +15,11 @@ internal sealed class StyleResolver
 
     private readonly List<StyleSheet> _sheets = new();
     private readonly List<Match> _matches = new();
-    private readonly ComputedStyle _scratch = new();
+    private readonly ComputedStyle _scratch = new(initial: true);
+    private readonly Dictionary<string, string> _customScratch = new(StringComparer.Ordinal);
     private readonly List<VisualElement> _customResolved = new();
     private readonly List<VisualElement> _animating;
-    private readonly System.Text.StringBuilder _substitution = new();
+    private char[] _substitution = new char[64];
 
     public StyleResolver(List<VisualElement> animating) => _animating = animating;
 
@@ -52,10 +53,19 @@ internal sealed class StyleResolver
         _sheets.Add(defaultSheet);
         if (theme != null) _sheets.Add(theme);
         _customResolved.Clear();
-        Walk(root, null, false, log);
+        Walk(root, null, false, Handed.None, log);
     }
 
-    private void Walk(VisualElement e, VisualElement? parent, bool forced, UiLog log)
+    // what a restyled element hands down: whether its children must compute again though their own inputs did not change
+    [Flags]
+    private enum Handed
+    {
+        None = 0,
+        Inherited = 1,
+        Custom = 2,
+    }
+
+    private void Walk(VisualElement e, VisualElement? parent, bool forced, Handed fromParent, UiLog log)
     {
         int pushed = 0;
         if (e.attachedSheets is { } own)
@@ -64,70 +74,119 @@ internal sealed class StyleResolver
             pushed = own.Count;
         }
         bool restyle = forced || e._styleDirty;
-        if (restyle) ResolveElement(e, parent, log);
-        foreach (var child in e._children) Walk(child, e, restyle, log);
+        var handed = restyle ? ResolveElement(e, parent, fromParent, log) : Handed.None;
+        foreach (var child in e._children) Walk(child, e, restyle, handed, log);
         if (pushed > 0) _sheets.RemoveRange(_sheets.Count - pushed, pushed);
     }
 
-    private void ResolveElement(VisualElement e, VisualElement? parent, UiLog log)
+    private Handed ResolveElement(VisualElement e, VisualElement? parent, Handed fromParent, UiLog log)
     {
         e._styleDirty = false;
         _matches.Clear();
+        ulong bloom = e.selectorBloom;
         for (int si = 0; si < _sheets.Count; si++)
         {
             var rules = _sheets[si].rules;
             for (int ri = 0; ri < rules.Length; ri++)
-                if (rules[ri].selector.Matches(e)) Insert(new Match(rules[ri], si));
-        }
-
-        // custom properties inherit, then the matched rules add theirs in cascade order
-        bool hadCustom = e._customProperties is { Count: > 0 };
-        int customHash = CustomHash(e._customProperties);
-        if (parent?._customProperties is { Count: > 0 } inherited || HasCustom())
-        {
-            var props = e._customProperties ??= new Dictionary<string, string>(StringComparer.Ordinal);
-            props.Clear();
-            if (parent?._customProperties is { } fromParent)
-                foreach (var pair in fromParent) props[pair.Key] = pair.Value;
-            foreach (var m in _matches)
-                foreach (var c in m.rule.customProperties) props[c.name] = c.value;
-        }
-        else e._customProperties?.Clear();
-
-        var next = _scratch;
-        next.Reset(parent?._target);
-        foreach (var m in _matches)
-        {
-            foreach (var d in m.rule.declarations)
             {
-                if (d.rawValue == null) { next[d.property] = d.value; continue; }
-                if (TrySubstitute(d, e._customProperties, _sheets[m.sheetIndex].path, log, out var value)) next[d.property] = value;
+                var rule = rules[ri];
+                if ((rule.subjectBloom & bloom) == rule.subjectBloom && rule.selector.Matches(e)) Insert(new Match(rule, si));
             }
         }
+
+        bool hadCustom = e._customProperties != null;
+        bool customChanged = UpdateCustomProperties(e, parent, fromParent);
+        var handed = customChanged ? Handed.Custom : Handed.None;
+
+        // the same rules, inline style, inherited values and variables as last time give the same style: a class
+        // toggled on a root restyles its whole tree, and most of it computes nothing
         var inline = e.style;
-        if (inline.mask != 0)
-            for (int p = 0; p < StylePropertyInfo.Count; p++)
-                if ((inline.mask & (1UL << p)) != 0) next.values[p] = inline.values[p];
+        bool same = e._styleResolvedOnce && fromParent == Handed.None && !customChanged
+            && inline.version == e._inlineVersion && SameMatches(e);
+        if (!same)
+        {
+            KeepMatches(e);
+            e._inlineVersion = inline.version;
+            var next = _scratch;
+            next.Reset(parent?._target);
+            foreach (var m in _matches)
+            {
+                foreach (var d in m.rule.declarations)
+                {
+                    if (d.rawValue == null) { next[d.property] = d.value; continue; }
+                    if (TrySubstitute(d, e._customProperties, _sheets[m.sheetIndex].path, log, out var value)) next[d.property] = value;
+                }
+            }
+            for (ulong bits = inline.mask; bits != 0; bits &= bits - 1)
+            {
+                int p = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                next[(StyleProperty)p] = inline.values[p];
+            }
+            if (ApplyChanges(e, next)) handed |= Handed.Inherited;
+            e._styleResolvedOnce = true;
+        }
 
-        ApplyChanges(e, next);
-        e._styleResolvedOnce = true;
+        // a set that went away is news too: the element hears that it has none now
+        if (hadCustom || e._customProperties != null) _customResolved.Add(e);
+        return handed;
+    }
 
-        bool hasCustom = e._customProperties is { Count: > 0 };
-        if (hasCustom || hadCustom && customHash != CustomHash(e._customProperties)) _customResolved.Add(e);
+    /// <summary>Sets the custom properties the element sees; true when they may differ from what it saw before.</summary>
+    private bool UpdateCustomProperties(VisualElement e, VisualElement? parent, Handed fromParent)
+    {
+        // an element whose rules add none sees its parent's set as it is (shared, not copied)
+        var inherited = parent?._customProperties;
+        if (!HasCustom())
+        {
+            var seen = inherited is { Count: > 0 } ? inherited : null;
+            bool changed = !ReferenceEquals(seen, e._customProperties) || (seen != null && (fromParent & Handed.Custom) != 0);
+            e._customProperties = seen;
+            return changed;
+        }
+        var next = _customScratch;
+        next.Clear();
+        if (inherited != null)
+            foreach (var pair in inherited) next[pair.Key] = pair.Value;
+        foreach (var m in _matches)
+            foreach (var c in m.rule.customProperties) next[c.name] = c.value;
+        var own = e._ownCustomProperties ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (ReferenceEquals(e._customProperties, own) && SameEntries(own, next)) return false;
+        own.Clear();
+        foreach (var pair in next) own[pair.Key] = pair.Value;
+        e._customProperties = own;
+        return true;
+    }
+
+    private static bool SameEntries(Dictionary<string, string> a, Dictionary<string, string> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var pair in b)
+            if (!a.TryGetValue(pair.Key, out string? value) || !string.Equals(value, pair.Value, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    private bool SameMatches(VisualElement e)
+    {
+        var kept = e._matchedRules;
+        if (kept == null || e._matchedCount != _matches.Count) return false;
+        for (int i = 0; i < _matches.Count; i++)
+            if (!ReferenceEquals(kept[i], _matches[i].rule)) return false;
+        return true;
+    }
+
+    private void KeepMatches(VisualElement e)
+    {
+        if (e._matchedRules == null || e._matchedRules.Length < _matches.Count)
+            e._matchedRules = new StyleRule[Math.Max(4, _matches.Count)];
+        for (int i = 0; i < _matches.Count; i++) e._matchedRules[i] = _matches[i].rule;
+        for (int i = _matches.Count; i < e._matchedCount; i++) e._matchedRules[i] = null;
+        e._matchedCount = _matches.Count;
     }
 
     private bool HasCustom()
     {
         foreach (var m in _matches) if (m.rule.customProperties.Length > 0) return true;
         return false;
-    }
-
-    private static int CustomHash(Dictionary<string, string>? props)
-    {
-        if (props == null) return 0;
-        int hash = props.Count;
-        foreach (var pair in props) hash ^= pair.Key.GetHashCode() * 31 + pair.Value.GetHashCode();
-        return hash;
     }
 
     private void Insert(Match match)
@@ -149,39 +208,53 @@ internal sealed class StyleResolver
     private bool TrySubstitute(StyleDeclaration d, Dictionary<string, string>? props, string path, UiLog log, out StyleValue value)
     {
         value = default;
-        string raw = d.rawValue!;
-        _substitution.Clear();
-        int i = 0;
-        while (i < raw.Length)
+        var template = d.template!;
+        if (!template.valid) return false;
+        // one reference for the whole value (the usual case) gives a string that exists already
+        string? whole = null;
+        int length = 0;
+        if (template.isSingle)
         {
-            int at = raw.IndexOf("var(", i, StringComparison.Ordinal);
-            if (at < 0) { _substitution.Append(raw, i, raw.Length - i); break; }
-            _substitution.Append(raw, i, at - i);
-            int close = raw.IndexOf(')', at);
-            if (close < 0) return false;
-            string inner = raw[(at + 4)..close];
-            int comma = inner.IndexOf(',');
-            string name = (comma < 0 ? inner : inner[..comma]).Trim();
-            string? fallback = comma < 0 ? null : inner[(comma + 1)..].Trim();
-            if (props != null && props.TryGetValue(name, out string? found)) _substitution.Append(found);
-            else if (fallback != null) _substitution.Append(fallback);
-            else return false;
-            i = close + 1;
+            if (!TryLookUp(template, 0, props, out whole)) return false;
         }
-        string text = _substitution.ToString();
-        if (d.lastSubstituted == text)
+        else
         {
-            value = d.lastSubstitutedValue;
-            return d.lastSubstitutedValid;
+            var names = template.names;
+            for (int i = 0; i < names.Length; i++)
+            {
+                Append(template.literals[i], ref length);
+                if (!TryLookUp(template, i, props, out string found)) return false;
+                Append(found, ref length);
+            }
+            Append(template.literals[names.Length], ref length);
         }
-        d.lastSubstituted = text;
-        d.lastSubstitutedValid = StyleValueParser.TryParse(d.property, text, out value, out string? error);
-        d.lastSubstitutedValue = value;
-        if (!d.lastSubstitutedValid) log.Warning(StyleSheetParser.Where(path, d.line) + "bad value '" + text + "' after var(): " + error);
-        return d.lastSubstitutedValid;
+        ReadOnlySpan<char> text = whole != null ? whole.AsSpan() : _substitution.AsSpan(0, length);
+        var cache = d.substitutions!;
+        if (cache.TryGet(whole, text, out value, out bool valid)) return valid;
+
+        string made = whole ?? new string(text);
+        valid = StyleValueParser.TryParse(d.property, made, out value, out string? error);
+        cache.Add(made, value, valid);
+        if (!valid) log.Warning(StyleSheetParser.Where(path, d.line) + "bad value '" + made + "' after var(): " + error);
+        return valid;
     }
 
-    private void ApplyChanges(VisualElement e, ComputedStyle next)
+    private static bool TryLookUp(VarTemplate template, int index, Dictionary<string, string>? props, out string text)
+    {
+        if (props != null && props.TryGetValue(template.names[index], out string? found)) { text = found; return true; }
+        text = template.fallbacks[index] ?? "";
+        return template.fallbacks[index] != null;
+    }
+
+    private void Append(string piece, ref int length)
+    {
+        if (length + piece.Length > _substitution.Length) Array.Resize(ref _substitution, Math.Max(_substitution.Length * 2, length + piece.Length));
+        piece.CopyTo(0, _substitution, length, piece.Length);
+        length += piece.Length;
+    }
+
+    /// <summary>Moves the element to the new style; true when an inherited property changed (its children must compute again).</summary>
+    private bool ApplyChanges(VisualElement e, ComputedStyle next)
     {
         var target = e._target;
         var current = e._current;
@@ -191,17 +264,23 @@ internal sealed class StyleResolver
             current.CopyFrom(next);
             layoutChanged = true;
             repaintChanged = true;
-            return;
+            return true;
         }
-        for (int p = 0; p < StylePropertyInfo.Count; p++)
+        bool inherited = false;
+        // what neither style touched holds the initial value in both
+        for (ulong bits = next.touched | target.touched; bits != 0; bits &= bits - 1)
         {
-            var property = (StyleProperty)p;
+            int p = System.Numerics.BitOperations.TrailingZeroCount(bits);
             if (next.values[p].Equals(target.values[p])) continue;
+            var property = (StyleProperty)p;
             target.values[p] = next.values[p];
             if (StylePropertyInfo.AffectsLayout(property)) layoutChanged = true;
+            if (StylePropertyInfo.IsInherited(property)) inherited = true;
             repaintChanged = true;
             if (!StartTransition(e, property, next)) { CancelTransition(e, property); current.values[p] = next.values[p]; }
         }
+        target.touched = next.touched;
+        return inherited;
     }
 
     private bool StartTransition(VisualElement e, StyleProperty property, ComputedStyle next)

@@ -4,6 +4,9 @@ namespace Engine.Ui;
 internal sealed class StyleRule(Selector selector, StyleDeclaration[] declarations, CustomPropertyDeclaration[] customProperties, int order, int line)
 {
     public readonly Selector selector = selector;
+
+    /// <summary>The selector bits of the subject part, here so that the cascade rejects most rules on one load.</summary>
+    public readonly ulong subjectBloom = selector.parts[^1].bloom;
     public readonly StyleDeclaration[] declarations = declarations;
     public readonly CustomPropertyDeclaration[] customProperties = customProperties;
 

@@ -29,9 +29,12 @@ internal struct StyleValue : IEquatable<StyleValue>
     public readonly Vector2 vector => new(v.X, v.Y);
     public readonly Color color => new(v.X, v.Y, v.Z, v.W);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool Equals(StyleValue other) =>
         v == other.v && unit0 == other.unit0 && unit1 == other.unit1
-        && (ReferenceEquals(reference, other.reference) || (reference is string a && other.reference is string b && a == b));
+        && (ReferenceEquals(reference, other.reference) || SameText(reference, other.reference));
+
+    private static bool SameText(object? a, object? b) => a is string x && b is string y && x == y;
 
     public override readonly bool Equals(object? obj) => obj is StyleValue other && Equals(other);
 
