@@ -19,8 +19,10 @@ internal static class Bench
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Order).ThenBy(b => b.GetType().Name, StringComparer.Ordinal);
         int status = 0;
+        string? only = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_ONLY");
         foreach (var entry in entries)
         {
+            if (only != null && !entry.GetType().Name.Contains(only)) continue;
             try
             {
                 entry.Run(context, Print);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Engine.Rendering.Mesh;
 
@@ -46,6 +47,11 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public Mesh raylibMesh => _mesh;
 
+    /// <summary>The box around the vertices last sent to the GPU, in the mesh's own space.</summary>
+    public Vector3 boundsMin { get; private set; }
+
+    public Vector3 boundsMax { get; private set; }
+
     /// <summary>Sends changed vertices (a deformed mesh) to the GPU.</summary>
     public void Refresh()
     {
@@ -72,8 +78,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         var v = source.vertices;
         var nrm = source.normals;
+        var min = v.Length > 0 ? v[0] : Vector3.Zero;
+        var max = min;
         for (int i = 0; i < v.Length; i++)
         {
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
             _mesh.Vertices[3 * i] = v[i].X;
             _mesh.Vertices[3 * i + 1] = v[i].Y;
             _mesh.Vertices[3 * i + 2] = v[i].Z;
@@ -81,6 +91,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             _mesh.Normals[3 * i + 1] = nrm[i].Y;
             _mesh.Normals[3 * i + 2] = nrm[i].Z;
         }
+        boundsMin = min;
+        boundsMax = max;
     }
 
     private void EnsureInstanceCapacity(int count)

@@ -6,21 +6,30 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Bloom at a quarter of the resolution, then one pass for colour effects and the vignette.</summary>
+/// <summary>
+/// Bloom at a quarter of the resolution, then one pass for colour effects and the vignette. The bloom passes only
+/// cover the region that glows. A frame with nothing but bloom needs no full-screen pass: its scene is drawn where it
+/// is shown and the bloom is added on top, in its region.
+/// </summary>
 internal sealed class PostProcessor : IDisposable
 {
+    /// <summary>Bloom weaker than this is left out.</summary>
+    public const float MinBloom = 0.001f;
+
     private readonly ShaderProgram _extract;
     private readonly ShaderProgram _blur;
     private readonly ShaderProgram _composite;
+    private readonly ShaderProgram _add;
     private RenderTarget _bloomA;
     private RenderTarget _bloomB;
-    private readonly int _blurStep, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue;
+    private readonly int _blurStep, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue, _addIntensity;
 
     public PostProcessor(ContentRoot content)
     {
         _extract = new ShaderProgram(content, null, "BloomExtract.fs");
         _blur = new ShaderProgram(content, null, "Blur.fs");
         _composite = new ShaderProgram(content, null, "Composite.fs");
+        _add = new ShaderProgram(content, null, "BloomAdd.fs");
         _blurStep = _blur.Location("texelStep");
         _bloomTexture = _composite.Location("bloomTexture");
         _bloomIntensity = _composite.Location("bloomIntensity");
@@ -30,21 +39,69 @@ internal sealed class PostProcessor : IDisposable
         _contrast = _composite.Location("contrast");
         _filter = _composite.Location("colorFilter");
         _hue = _composite.Location("hueShift");
+        _addIntensity = _add.Location("bloomIntensity");
     }
 
-    /// <summary>Reads <paramref name="scene"/> and writes the finished image into <paramref name="output"/>, left bound.</summary>
-    public void Apply(in RenderTarget scene, in RenderTarget output, in PostProcessSettings settings)
+    /// <summary>Whether the settings change nothing but the bloom (the colour pass would copy the image as it is).</summary>
+    public static bool OnlyBloom(in PostProcessSettings s) =>
+        s.vignetteIntensity <= 0 && s.saturation == 0 && s.contrast == 0 && s.hueShift == 0
+        && s.colorFilter.r == 1 && s.colorFilter.g == 1 && s.colorFilter.b == 1;
+
+    /// <summary>The size of the bloom targets for a scene.</summary>
+    public static (int width, int height) BloomSize(int sceneWidth, int sceneHeight) => (Math.Max(1, sceneWidth / 4), Math.Max(1, sceneHeight / 4));
+
+    /// <summary>
+    /// Reads <paramref name="scene"/> and writes the finished image into <paramref name="output"/>, left bound;
+    /// <paramref name="glow"/> is where the scene glows (null: nowhere, no bloom).
+    /// </summary>
+    public void Apply(in RenderTarget scene, in RenderTarget output, in PostProcessSettings settings, BloomRegion? glow)
     {
-        Prepare(scene, settings);
+        Prepare(scene, settings, glow);
         RL.BeginTextureMode(output.texture);
         Composite(scene, output.width, output.height);
     }
 
     /// <summary>The same, straight into the window.</summary>
-    public void ApplyToScreen(in RenderTarget scene, int width, int height, in PostProcessSettings settings)
+    public void ApplyToScreen(in RenderTarget scene, int width, int height, in PostProcessSettings settings, BloomRegion? glow)
     {
-        Prepare(scene, settings);
+        Prepare(scene, settings, glow);
         Composite(scene, width, height);
+    }
+
+    /// <summary>Makes the bloom of the scene's glowing region; the targets are zero everywhere else.</summary>
+    public void RenderBloom(in RenderTarget scene, BloomRegion glow)
+    {
+        var (bw, bh) = BloomSize(scene.width, scene.height);
+        _bloomA.Ensure(bw, bh);
+        _bloomB.Ensure(bw, bh);
+        // each target is cleared in its first pass (one flush less each); the passes then write inside the region only
+        Pass(_extract, scene, _bloomA, glow.texels, clear: true);
+        for (int i = 0; i < 2; i++)
+        {
+            Rlgl.EnableShader(_blur.id);
+            ShaderProgram.Set(_blurStep, new Vector2(1f / bw, 0));
+            Pass(_blur, _bloomA, _bloomB, glow.blurred, clear: i == 0);
+            Rlgl.EnableShader(_blur.id);
+            ShaderProgram.Set(_blurStep, new Vector2(0, 1f / bh));
+            Pass(_blur, _bloomB, _bloomA, glow.blurred, clear: false);
+        }
+    }
+
+    /// <summary>Adds the bloom made by <see cref="RenderBloom"/> onto the bound target, in the region it reaches; alpha stays.</summary>
+    public void AddBloom(int width, int height, float intensity, BloomRegion glow)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_add.id);
+        ShaderProgram.Set(_addIntensity, intensity);
+        RL.BeginBlendMode(BlendMode.Additive);
+        RL.BeginShaderMode(_add.shader);
+        Rlgl.ColorMask(true, true, true, false);
+        Scissor(glow.shown);
+        _bloomA.Draw(0, 0, width, height);
+        RL.EndShaderMode();
+        Rlgl.DisableScissorTest();
+        Rlgl.ColorMask(true, true, true, true);
+        RL.EndBlendMode();
     }
 
     private void Composite(in RenderTarget scene, int width, int height)
@@ -56,25 +113,13 @@ internal sealed class PostProcessor : IDisposable
         RL.EndShaderMode();
     }
 
-    private void Prepare(in RenderTarget scene, in PostProcessSettings settings)
+    private void Prepare(in RenderTarget scene, in PostProcessSettings settings, BloomRegion? glow)
     {
-        int bw = Math.Max(1, scene.width / 4), bh = Math.Max(1, scene.height / 4);
+        var (bw, bh) = BloomSize(scene.width, scene.height);
         _bloomA.Ensure(bw, bh);
         _bloomB.Ensure(bw, bh);
-        bool bloom = settings.bloomIntensity > 0.001f;
-        if (bloom)
-        {
-            Pass(_extract, scene, _bloomA);
-            for (int i = 0; i < 2; i++)
-            {
-                Rlgl.EnableShader(_blur.id);
-                ShaderProgram.Set(_blurStep, new Vector2(1f / bw, 0));
-                Pass(_blur, _bloomA, _bloomB);
-                Rlgl.EnableShader(_blur.id);
-                ShaderProgram.Set(_blurStep, new Vector2(0, 1f / bh));
-                Pass(_blur, _bloomB, _bloomA);
-            }
-        }
+        bool bloom = settings.bloomIntensity > MinBloom && glow is { isEmpty: false };
+        if (bloom) RenderBloom(scene, glow!);
         Rlgl.EnableShader(_composite.id);
         ShaderProgram.Set(_bloomIntensity, bloom ? settings.bloomIntensity : 0f);
         ShaderProgram.Set(_vignette, Math.Clamp(settings.vignetteIntensity, 0f, 1f));
@@ -85,13 +130,22 @@ internal sealed class PostProcessor : IDisposable
         ShaderProgram.Set(_hue, settings.hueShift);
     }
 
-    private static void Pass(ShaderProgram program, in RenderTarget from, in RenderTarget to)
+    private static void Pass(ShaderProgram program, in RenderTarget from, in RenderTarget to, PixelRect region, bool clear)
     {
         RL.BeginTextureMode(to.texture);
+        if (clear) RL.ClearBackground(Raylib_cs.Color.Blank);
         RL.BeginShaderMode(program.shader);
+        Scissor(region);
         from.Draw(0, 0, to.width, to.height);
         RL.EndShaderMode();
+        Rlgl.DisableScissorTest();
         RL.EndTextureMode();
+    }
+
+    private static void Scissor(PixelRect r)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.x0, r.y0, r.width, r.height);
     }
 
     public void Dispose()
@@ -101,5 +155,6 @@ internal sealed class PostProcessor : IDisposable
         _extract.Dispose();
         _blur.Dispose();
         _composite.Dispose();
+        _add.Dispose();
     }
 }

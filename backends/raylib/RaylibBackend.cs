@@ -135,6 +135,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     private void DrawUi()
     {
         if (!_inFrame || _ui is null) return;
+        _renderer!.EnsureCleared();
         // a kept frame is drawn at the render size, the UI works in screen pixels
         float scale = _options.keepLastFrame ? RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight()) : 1f;
         _ui.Draw(scale);

@@ -39,7 +39,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
+    private readonly BloomRegion _glow = new();
+    private PixelRect[] _opaqueBounds = new PixelRect[512];
+    private PixelRect[] _transparentBounds = new PixelRect[64];
+    private PixelRect[] _particleBounds = new PixelRect[1024];
     private int _frameNumber;
+    private bool _clearPending;
 
     public SceneRenderer(ContentRoot content, bool keepLastFrame)
     {
@@ -83,12 +88,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _frame.Ensure(_renderWidth, _renderHeight);
             RL.BeginTextureMode(_frame.texture);
         }
+        // cleared when something is first drawn into it: off-screen work before that then waits for no clear
+        _clearPending = true;
+    }
+
+    /// <summary>Clears the frame if nothing was drawn into it yet (anything that draws into the frame calls this first).</summary>
+    public void EnsureCleared()
+    {
+        if (!_clearPending) return;
+        _clearPending = false;
         RL.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>Shows the kept frame on the screen.</summary>
     public void EndFrame(int screenWidth, int screenHeight)
     {
+        EnsureCleared();
         if (!_keepLastFrame) return;
         RL.EndTextureMode();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -99,28 +114,128 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frameNumber++;
         if ((_frameNumber & 63) == 0) FreeReleasedMeshes();
-        bool post = f.quality.postProcessing;
-        if (post)
+        if (!f.quality.postProcessing)
+        {
+            EnsureCleared();
+            DrawScene(f, null, writeAlpha: true);
+        }
+        else if (PostProcessor.OnlyBloom(f.postProcess))
+        {
+            // Nothing to grade: the scene goes straight where it is shown (its glow, kept in alpha for the bloom,
+            // stays out of the frame). Only the part that glows is drawn off-screen to make the bloom, first, so the
+            // frame waits for nothing but that small part before the swap.
+            bool glow = f.postProcess.bloomIntensity > PostProcessor.MinBloom && FindGlow(f);
+            if (glow)
+            {
+                DrawSceneRegion(f, _glow.source);
+                _post.RenderBloom(_scene, _glow);
+                if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
+            }
+            EnsureCleared();
+            DrawScene(f, null, writeAlpha: false);
+            if (glow) _post.AddBloom(_width, _height, f.postProcess.bloomIntensity, _glow);
+        }
+        else
         {
             _scene.Ensure(_renderWidth, _renderHeight);
             RL.BeginTextureMode(_scene.texture);
             RL.ClearBackground(Raylib_cs.Color.Blank);
-        }
-        if (f.hasCamera) Draw3D(f);
-        else DrawBackground(f, depthTested: false);
-        if (post)
-        {
+            DrawScene(f, null, writeAlpha: true);
             RL.EndTextureMode();
-            if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess);
-            else _post.ApplyToScreen(_scene, _width, _height, f.postProcess);
+            var glow = f.postProcess.bloomIntensity > PostProcessor.MinBloom && FindGlow(f) ? _glow : null;
+            if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess, glow);
+            else _post.ApplyToScreen(_scene, _width, _height, f.postProcess, glow);
+            // the colour pass wrote every pixel of the frame: nothing is left to clear
+            _clearPending = false;
         }
         float scale = _height / (float)Math.Max(1, f.screen.height);
         foreach (var t in f.texts)
             _text.DrawCentered(t.text, t.screenPosition * scale, t.pixelSize * scale, t.color.ToRaylib());
     }
 
+    private void DrawScene(RenderFrame f, PixelRect? region, bool writeAlpha)
+    {
+        if (f.hasCamera) Draw3D(f, region, writeAlpha);
+        else DrawBackground(f, depthTested: false, writeAlpha);
+    }
+
+    /// <summary>The scene again into the off-screen target, only the items that reach the region, only its pixels.</summary>
+    private void DrawSceneRegion(RenderFrame f, PixelRect region)
+    {
+        _scene.Ensure(_renderWidth, _renderHeight);
+        MeasureItems(f);
+        RL.BeginTextureMode(_scene.texture);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(region.x0, region.y0, region.width, region.height);
+        RL.ClearBackground(Raylib_cs.Color.Blank);
+        DrawScene(f, region, writeAlpha: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The pixels of the opaque items that glow: the only ones whose alpha (the bloom's input) is not zero. False
+    /// when none shows.
+    /// </summary>
+    private bool FindGlow(RenderFrame f)
+    {
+        if (!f.hasCamera) return false;
+        var viewport = Viewport(f);
+        var opaque = CollectionsMarshal.AsSpan(f.opaque);
+        var glow = PixelRect.Empty;
+        foreach (ref readonly var item in opaque)
+        {
+            if (MathF.Max(MathF.Max(item.emission.r, item.emission.g), item.emission.b) + item.whiteEmissive <= 0) continue;
+            glow = glow.Union(Bounds(item, f, viewport));
+        }
+        var (bw, bh) = PostProcessor.BloomSize(_renderWidth, _renderHeight);
+        _glow.Compute(glow, _renderWidth, _renderHeight, bw, bh);
+        return !_glow.isEmpty;
+    }
+
+    private PixelRect Bounds(in DrawItem item, RenderFrame f, PixelRect viewport)
+    {
+        var gpu = Gpu(item.mesh);
+        return ScreenBounds.OfBox(gpu.boundsMin, gpu.boundsMax, item.world * f.camera.worldToClip, viewport);
+    }
+
+    /// <summary>Where every item of the frame may draw, for drawing a region again.</summary>
+    private void MeasureItems(RenderFrame f)
+    {
+        if (!f.hasCamera) return;
+        var viewport = Viewport(f);
+        var opaque = CollectionsMarshal.AsSpan(f.opaque);
+        var transparent = CollectionsMarshal.AsSpan(f.transparent);
+        var particles = CollectionsMarshal.AsSpan(f.particles);
+        Grow(ref _opaqueBounds, opaque.Length);
+        Grow(ref _transparentBounds, transparent.Length);
+        Grow(ref _particleBounds, particles.Length);
+        for (int i = 0; i < opaque.Length; i++) _opaqueBounds[i] = Bounds(opaque[i], f, viewport);
+        for (int i = 0; i < transparent.Length; i++) _transparentBounds[i] = Bounds(transparent[i], f, viewport);
+        for (int i = 0; i < particles.Length; i++)
+            _particleBounds[i] = ScreenBounds.OfQuad(particles[i].position, f.camera.right, f.camera.up, particles[i].size * 0.5f, f.camera.worldToClip, viewport);
+    }
+
+    private static void Grow(ref PixelRect[] array, int count)
+    {
+        if (array.Length < count) array = new PixelRect[Math.Max(count, array.Length * 2)];
+    }
+
+    /// <summary>The camera's part of the framebuffer, in pixels from the bottom left as GL counts them.</summary>
+    private PixelRect Viewport(RenderFrame f)
+    {
+        var r = f.camera.pixelRect;
+        float sx = _renderWidth / (float)Math.Max(1, f.screen.width), sy = _renderHeight / (float)Math.Max(1, f.screen.height);
+        bool partial = r.x > 0 || r.y > 0 || r.width < f.screen.width || r.height < f.screen.height;
+        if (!partial) return new PixelRect(0, 0, _renderWidth, _renderHeight);
+        int x = (int)(r.x * sx), y = (int)(_renderHeight - (r.y + r.height) * sy);
+        return new PixelRect(x, y, x + (int)(r.width * sx), y + (int)(r.height * sy));
+    }
+
     public void RenderOverlay(RenderFrame f)
     {
+        EnsureCleared();
         foreach (var fill in f.fullScreen) RL.DrawRectangle(0, 0, _width, _height, fill.color.ToRaylib());
         float scale = _height / (float)Math.Max(1, f.screen.height);
         var overlay = f.overlay;
@@ -157,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The gradient (or the camera's colour); on the far plane when depth tested, so it fills only the gaps.</summary>
-    private void DrawBackground(RenderFrame f, bool depthTested)
+    private void DrawBackground(RenderFrame f, bool depthTested, bool writeAlpha)
     {
         var s = f.settings;
         bool gradient = s.backgroundGradient || !f.hasCamera;
@@ -169,24 +284,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        Rlgl.ColorMask(true, true, true, writeAlpha);
         Rlgl.EnableShader(_background.id);
         ShaderProgram.Set(_bgTop, top.Rgb());
         ShaderProgram.Set(_bgBottom, bottom.Rgb());
         _quad.DrawInstanced(_staging, 1);
         Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void Draw3D(RenderFrame f)
+    /// <summary>The camera's view; with a region, only the items that may reach it (their bounds were measured).</summary>
+    private void Draw3D(RenderFrame f, PixelRect? region, bool writeAlpha)
     {
         Rlgl.DrawRenderBatchActive();
-        // The camera's part of the screen, in framebuffer pixels from the bottom left as GL counts them.
-        var r = f.camera.pixelRect;
-        float sx = _renderWidth / (float)Math.Max(1, f.screen.width), sy = _renderHeight / (float)Math.Max(1, f.screen.height);
-        bool partial = r.x > 0 || r.y > 0 || r.width < f.screen.width || r.height < f.screen.height;
-        if (partial) Rlgl.Viewport((int)(r.x * sx), (int)(_renderHeight - (r.y + r.height) * sy), (int)(r.width * sx), (int)(r.height * sy));
+        var viewport = Viewport(f);
+        bool partial = viewport != new PixelRect(0, 0, _renderWidth, _renderHeight);
+        if (partial) Rlgl.Viewport(viewport.x0, viewport.y0, viewport.width, viewport.height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -209,9 +325,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram.Set(_litTransparent, 0);
 
         Rlgl.DisableColorBlend();
-        DrawRuns(CollectionsMarshal.AsSpan(f.opaque));
+        Rlgl.ColorMask(true, true, true, writeAlpha);
+        DrawRuns(CollectionsMarshal.AsSpan(f.opaque), region);
         Rlgl.DisableShader();
-        DrawBackground(f, depthTested: true);
+        DrawBackground(f, depthTested: true, writeAlpha);
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableShader(_lit.id);
 
@@ -219,8 +336,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
         ShaderProgram.Set(_litTransparent, 1);
-        DrawTransparent(CollectionsMarshal.AsSpan(f.transparent));
-        DrawParticles(f);
+        DrawTransparent(CollectionsMarshal.AsSpan(f.transparent), region);
+        DrawParticles(f, region);
 
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -232,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>
-    private void DrawRuns(ReadOnlySpan<DrawItem> items)
+    private void DrawRuns(ReadOnlySpan<DrawItem> items, PixelRect? region)
     {
         int unlit = -1;
         for (int start = 0; start < items.Length;)
@@ -240,21 +357,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var first = items[start];
             int end = start + 1;
             while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit) end++;
-            int want = first.lit ? 0 : 1;
-            if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
-            var gpu = Gpu(first.mesh);
-            int count = end - start;
-            EnsureStaging(count);
-            for (int i = 0; i < count; i++) Fill(ref _staging[i], items[start + i]);
-            gpu.DrawInstanced(_staging, count);
+            EnsureStaging(end - start);
+            int count = 0;
+            for (int i = start; i < end; i++)
+                if (region is not { } r || _opaqueBounds[i].Overlaps(r)) Fill(ref _staging[count++], items[i]);
+            if (count > 0)
+            {
+                int want = first.lit ? 0 : 1;
+                if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
+                Gpu(first.mesh).DrawInstanced(_staging, count);
+            }
             start = end;
         }
     }
 
-    private void DrawTransparent(ReadOnlySpan<DrawItem> items)
+    private void DrawTransparent(ReadOnlySpan<DrawItem> items, PixelRect? region)
     {
-        foreach (ref readonly var item in items)
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
+            if (region is { } r && !_transparentBounds[i].Overlaps(r)) continue;
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.EnableShader(_lit.id);
             ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
@@ -263,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(RenderFrame f)
+    private void DrawParticles(RenderFrame f, PixelRect? region)
     {
         var all = CollectionsMarshal.AsSpan(f.particles);
         if (all.Length == 0) return;
@@ -277,9 +399,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             bool additive = pass == 1;
             int count = 0;
-            foreach (ref readonly var p in all)
+            for (int i = 0; i < all.Length; i++)
             {
-                if (p.additive != additive) continue;
+                ref readonly var p = ref all[i];
+                if (p.additive != additive || (region is { } r && !_particleBounds[i].Overlaps(r))) continue;
                 ref var d = ref _staging[count++];
                 d.model = default;
                 d.model.M11 = p.position.X;
