@@ -9,19 +9,27 @@ public static class ComponentRegistry
     private static readonly ConcurrentDictionary<string, Type?> ByName = new();
     private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
     private static readonly ConcurrentDictionary<string, List<Type>> ByShortName = new();
+    private static readonly object ScanGate = new();
 
     public static void Register(Assembly assembly)
     {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null).Select(t => t!)]; }
-        foreach (var t in types)
+        if (Scanned.ContainsKey(assembly)) return;
+        // One scan at a time, and an assembly counts as scanned only once its types are in: a look-up on another
+        // thread must not find it marked while its types are still being added.
+        lock (ScanGate)
         {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            ByName[t.FullName!] = t;
-            var list = ByShortName.GetOrAdd(t.Name, _ => []);
-            lock (list) if (!list.Contains(t)) list.Add(t);
+            if (Scanned.ContainsKey(assembly)) return;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null).Select(t => t!)]; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                ByName[t.FullName!] = t;
+                var list = ByShortName.GetOrAdd(t.Name, _ => []);
+                lock (list) if (!list.Contains(t)) list.Add(t);
+            }
+            Scanned[assembly] = true;
         }
     }
 
