@@ -16,6 +16,10 @@ internal sealed class CommandLine
     public bool bench;
     public bool validateCatalog;
     public string? assets;
+    public string? renderAudio;
+    public readonly List<KeyValuePair<string, string>> audioParameters = [];
+    public string? output;
+    public double? seconds;
     public ScreenSize size = ScreenSize.Default;
 
     // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
@@ -32,11 +36,16 @@ internal sealed class CommandLine
                               time after the launch (the ball on its way)
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
-          --assets DIR        content folder (found above the executable by default)
+          --assets DIR        content folder (found beside or above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
+          --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
+                              "play" (a scripted minute of play) or "report" (measure every event, no file)
+          --audio-param N=V   a parameter of the rendered event, a label or a number (repeatable)
+          --out FILE          the WAV file of --render-audio (by default named after what is rendered)
+          --seconds S         how long --render-audio plays a looping event (10 by default)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -62,6 +71,20 @@ internal sealed class CommandLine
                 case "--size": c.size = ParseSize(Value()); break;
                 case "--bench": c.bench = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
+                case "--render-audio": c.renderAudio = Value(); break;
+                case "--audio-param":
+                    var pair = Value();
+                    int equals = pair.IndexOf('=');
+                    if (equals <= 0 || equals == pair.Length - 1) throw new ArgumentException("--audio-param needs NAME=VALUE, not " + pair);
+                    c.audioParameters.Add(new(pair[..equals], pair[(equals + 1)..]));
+                    break;
+                case "--out": c.output = Value(); break;
+                case "--seconds":
+                    var text = Value();
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 600)
+                        throw new ArgumentException("--seconds needs a number of seconds from 0 to 600, not " + text);
+                    c.seconds = seconds;
+                    break;
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new ArgumentException("Unknown option " + args[i]);
             }

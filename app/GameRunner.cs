@@ -1,5 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
+using Game.Installers;
+using Tests.Scripts;
 
 namespace Rollway;
 
@@ -9,7 +11,7 @@ namespace Rollway;
 /// </summary>
 internal sealed class GameRunner(EngineRuntime runtime, CommandLine options, TextWriter error)
 {
-    public const string CommonScene = "Scenes/Common";
+    public const string CommonScene = GameRuntime.CommonScene;
 
     public int Run()
     {

@@ -1,51 +1,22 @@
-using Engine.Audio;
-using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Physics;
 using Engine.Raylib;
-using Engine.Rendering;
-using Engine.Scenes;
-using Engine.Tweening;
-using Engine.Ui;
+using Game.Installers;
+using Tests.Scripts;
 
 namespace Rollway;
 
-/// <summary>Builds a runtime with every engine module the game uses, on the window or headless backend.</summary>
-public static class GameRuntimeFactory
+/// <summary>The game's runtime as the options ask for it: in the window, or headless.</summary>
+internal static class GameRuntimeFactory
 {
-    internal static EngineRuntime Create(CommandLine options, TextWriter log) =>
-        Create(options.headless, options.dataDir, options.assets, log,
-            options.headless
-                ? null
-                : new RaylibBackend(new RaylibBackendOptions { keepLastFrame = options.screenshot is not null, width = options.size.width, height = options.size.height }),
-            options.size);
-
-    /// <param name="screenSize">The screen the camera and the UI share headless, and a window's first size; the window's default when null.</param>
-    public static EngineRuntime Create(
-        bool headless, string? dataDir = null, string? assets = null, TextWriter? log = null, IBackend? backend = null, ScreenSize? screenSize = null)
-    {
-        var size = screenSize ?? ScreenSize.Default;
-        ComponentRegistry.Register(typeof(Game.Installers.CommonInstaller).Assembly);
-        ComponentRegistry.Register(typeof(Tests.Scripts.DevToolsAssembly).Assembly);
-        ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
-        Kestrelworks.Ui.ToolkitElements.Register();
-        var runtime = new EngineRuntime(new EngineOptions
+    public static EngineRuntime Create(CommandLine options, TextWriter log) =>
+        Create(options.headless ? null : new RaylibBackend(new RaylibBackendOptions
         {
-            contentDirectory = assets,
-            dataDirectory = dataDir,
-            virtualClock = headless,
-            backend = backend ?? (headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { width = size.width, height = size.height })),
-            logOutput = log,
-            screenSize = size,
-        });
-        runtime.AddModule(new CompositionModule());
-        runtime.AddModule(new TweenModule());
-        runtime.AddModule(new PhysicsModule());
-        runtime.AddModule(new RenderingModule());
-        runtime.AddModule(new AudioModule());
-        runtime.AddModule(new UiModule());
-        // Engine.Splines needs no module: a SplineFollower moves its node in its own per-frame hook.
-        return runtime;
-    }
+            keepLastFrame = options.screenshot is not null,
+            width = options.size.width,
+            height = options.size.height,
+        }), options.dataDir, options.assets, log, options.size);
+
+    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null) =>
+        GameRuntime.Create(backend, dataDir, assets, log, screenSize, DevToolsAssembly.assembly);
 }

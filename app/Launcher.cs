@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine;
 using Engine.Core;
+using Tests.Scripts;
 
 namespace Rollway;
 
@@ -35,6 +36,8 @@ public static class Launcher
         }
 
         if (options.bench) return Bench.Run(options);
+        if (options.renderAudio is not null)
+            return Tests.Scripts.AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, output, error);
         // A check of content files needs no window.
         if (options.validateCatalog) options.headless = true;
         try
@@ -64,7 +67,7 @@ public static class Launcher
     {
         if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
         if (options.replay is not null)
-            return new Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
+            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
         return new GameRunner(runtime, options, error).Run();
     }
 }

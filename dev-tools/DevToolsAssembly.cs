@@ -1,4 +1,9 @@
+using System.Reflection;
+
 namespace Tests.Scripts;
 
-/// <summary>Marks the development tools' assembly so the app can register its components.</summary>
-public static class DevToolsAssembly;
+/// <summary>The development tools' assembly, whose components (the physics test, the UI simulator) scene files may name.</summary>
+public static class DevToolsAssembly
+{
+    public static Assembly assembly => typeof(DevToolsAssembly).Assembly;
+}

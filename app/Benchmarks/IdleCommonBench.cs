@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Game.Installers;
 
 namespace Rollway.Benchmarks;
 
@@ -9,8 +10,8 @@ internal sealed class IdleCommonBench : IBenchmark
 
     public void Run(BenchContext context, Action<string, double, string> print)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
-        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
         runtime.RunFrames(600); // start-up transition and warm-up
         const int frames = 6000;
         var watch = new Stopwatch();

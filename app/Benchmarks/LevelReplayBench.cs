@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Composition;
 using Engine.Tasks;
 using Game.Bot;
+using Game.Installers;
 using Game.Level;
 
 namespace Rollway.Benchmarks;
@@ -18,7 +19,7 @@ internal sealed class LevelReplayBench : IBenchmark
     public void Run(BenchContext context, Action<string, double, string> print)
     {
         var file = Longest(context);
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
         var (common, recorder) = Boot(runtime);
         if (!recorder.Load(file)) throw new InvalidOperationException("Unable to load " + file);
         bool won = false;
@@ -57,7 +58,7 @@ internal sealed class LevelReplayBench : IBenchmark
 
     private static (DiContainer common, BotRecorder recorder) Boot(Engine.Hosting.EngineRuntime runtime)
     {
-        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
         var common = runtime.Module<CompositionModule>().common!;
         var scenes = common.Resolve<GameSceneService>();
         for (int i = 0; i < 600 && !(scenes.IsMainMenu() && !scenes.inTransition); i++) runtime.RunFrame();
@@ -70,7 +71,7 @@ internal sealed class LevelReplayBench : IBenchmark
     /// </summary>
     private static string Longest(BenchContext context)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
         var (common, recorder) = Boot(runtime);
         var bus = common.Resolve<SignalBus>();
         int launch = -1, win = -1;

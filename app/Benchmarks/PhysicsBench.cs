@@ -36,8 +36,8 @@ internal sealed class PhysicsBench : IBenchmark
 
     public void Run(BenchContext context, Action<string, double, string> print)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
-        using var listeningRuntime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
+        using var listeningRuntime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
         var ours = new ComponentCourse(runtime, listening: false);
         var listening = new ComponentCourse(listeningRuntime, listening: true);
         using var raw = new RawCourse();

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Scenes;
+using Game.Installers;
 
 namespace Rollway.Benchmarks;
 
@@ -29,8 +30,8 @@ internal sealed class RenderBench : IBenchmark
             return;
         }
         var backend = new RaylibBackend(new RaylibBackendOptions { vsync = false, resizable = false, msaa = false, title = "Rollway render bench" });
-        using var runtime = GameRuntimeFactory.Create(headless: false, context.dataDirectory, context.assetsDirectory, log: null, backend: backend);
-        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        using var runtime = GameRuntimeFactory.Create(backend, context.dataDirectory, context.assetsDirectory);
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
         BuildCourse(runtime, runtime.scenes.activeScene!);
         runtime.RunFrames(120);
         var cam = runtime.rendering.mainCamera!;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Ui;
+using Game.Installers;
 
 namespace Rollway.Benchmarks;
 
@@ -16,11 +17,11 @@ internal sealed class UiBench : IBenchmark
 
     public void Run(BenchContext context, Action<string, double, string> print)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, context.dataDirectory, context.assetsDirectory, log: null);
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
         var ui = runtime.Module<UiModule>();
         ui.SetScreenSize(1920, 1080);
         // the game as it boots: the common scene, then its start-up transition to the main menu
-        runtime.scenes.LoadScene(GameRunner.CommonScene);
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
         runtime.RunFrames(300);
         var menu = runtime.scenes.GetSceneByPath("Scenes/MainMenu") ?? throw new InvalidOperationException("The main menu did not open");
         var document = menu.FindComponent<UiDocument>() ?? throw new InvalidOperationException("The main menu has no document");

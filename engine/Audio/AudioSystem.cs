@@ -67,7 +67,7 @@ public sealed class AudioSystem : IDisposable
 
         _slots = new InstanceSlot[project.maxInstances];
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new InstanceSlot(i, maxParameters, maxLayers);
-        _mixer = new AudioMixer(output.sampleRate, _slots, _buses, slot => EndInstance(slot));
+        _mixer = new AudioMixer(output.sampleRate, _slots, _buses, project.limiter, slot => EndInstance(slot));
         if (output is IAudioEventObserver observer) _observers.Add(observer);
     }
 
@@ -78,6 +78,11 @@ public sealed class AudioSystem : IDisposable
     public ISoundOutput output => _output;
     /// <summary>The mixed stream (what outputs pull); exposed for tools and tests.</summary>
     public IAudioStream stream => _mixer;
+    /// <summary>The level the master's limiter keeps the mix under (linear); full scale when the project has no limiter.</summary>
+    public float masterCeiling => _mixer.ceiling;
+    /// <summary>The lowest gain the master's limiter has applied since <see cref="ResetLimiterGain"/> (1: it never had to act).</summary>
+    public float limiterLowestGain => _mixer.limiterLowestGain;
+    public void ResetLimiterGain() => _mixer.ResetLimiterGain();
     public bool isInitialized => !isDisposed;
     public bool isDisposed { get; private set; }
     /// <summary>Milliseconds spent rendering sounds so far, summed over bank loads (wall time of each load).</summary>
@@ -91,7 +96,7 @@ public sealed class AudioSystem : IDisposable
         get
         {
             long bytes = 0;
-            foreach (var buffer in _buffers.Values) bytes += buffer.samples.Length * (long)sizeof(float);
+            foreach (var buffer in _buffers.Values) bytes += buffer.bytes;
             return bytes;
         }
     }
@@ -106,6 +111,9 @@ public sealed class AudioSystem : IDisposable
             return seconds;
         }
     }
+
+    /// <summary>The rendered samples of the sound <paramref name="name"/>, once its bank has loaded.</summary>
+    public bool TryGetRenderedSound(string name, out PcmBuffer buffer) => _buffers.TryGetValue(name, out buffer!);
 
     public void AddObserver(IAudioEventObserver observer)
     {
@@ -283,6 +291,8 @@ public sealed class AudioSystem : IDisposable
         value = Math.Clamp(value, parameter.minimum, parameter.maximum);
         if (parameter.isLabeled) value = MathF.Round(value);
         slot.values[index] = value;
+        if (parameter.ramp > 0f && slot.state != AudioPlaybackState.Stopped) slot.glide[index] = MathF.Abs(value - slot.heard[index]) / parameter.ramp;
+        else slot.heard[index] = value;
         return true;
     }
 
@@ -293,7 +303,7 @@ public sealed class AudioSystem : IDisposable
         if (index < 0) return false;
         int value = slot.runtime.parameters[index].LabelIndex(label);
         if (value < 0) return false;
-        slot.values[index] = value;
+        slot.values[index] = slot.heard[index] = value;
         return true;
     }
 

@@ -62,7 +62,8 @@ public sealed class ParticleSystem : Component
     private int _cycle;
     private ulong _burstsFired;
     private uint _rng = 1;
-    private static readonly List<ParticleSystem> Scratch = [];
+    // One per thread: runtimes that run side by side (parallel tests) each play their own systems.
+    [ThreadStatic] private static List<ParticleSystem>? _scratch;
 
     public bool isPlaying => _state == State.Playing;
 
@@ -132,10 +133,12 @@ public sealed class ParticleSystem : Component
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
         if (!withChildren) { action(this); return; }
-        Scratch.Clear();
-        node.GetComponentsInChildren(Scratch, includeInactive: true);
-        for (int i = 0; i < Scratch.Count; i++) action(Scratch[i]);
-        Scratch.Clear();
+        var systems = _scratch ?? [];
+        _scratch = null;
+        node.GetComponentsInChildren(systems, includeInactive: true);
+        for (int i = 0; i < systems.Count; i++) action(systems[i]);
+        systems.Clear();
+        _scratch = systems;
     }
 
     private void EnsureCapacity()

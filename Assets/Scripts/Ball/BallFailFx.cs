@@ -19,22 +19,13 @@ public sealed class BallFailFx : Component
     private float _animationDuration = 1f;
     private Ease _animationEase = Ease.OutQuart;
     [Inject] private SignalBus _signalBus = null!;
-    private bool _subscribed;
 
     private Material? rendererMaterial =>
         _renderer is { } renderer && _materialIndex >= 0 && _materialIndex < renderer.materials.Length ? renderer.materials[_materialIndex] : null;
 
     protected override void Start()
     {
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
     }
 
     private void OnLevelStateEvent(LevelStateEvent e)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Composition;
 using Engine.Input;
+using Engine.Interaction;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Level;
@@ -26,7 +27,6 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
     private Rigidbody? _rigidbody;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
     private Vector3 _startPosition;
-    private bool _subscribed;
 
     /// <summary>Launch speed, world units per second.</summary>
     [SceneData] public float speed { get; set; } = 1f;
@@ -40,13 +40,20 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
 
     public bool CancelClick() => _hasLevelState && (_levelState!.playerHasWon || _levelState.currentState == LevelState.State.BallMoving);
 
-    /// <summary>A tap on the ball, whatever the button.</summary>
-    public void OnPointerClick(MouseButton button) => UserThrowBall(true);
+    /// <summary>A tap on the ball, whatever the button; taken when it launches the ball.</summary>
+    public bool OnPointerClick(PointerClick click)
+    {
+        bool launches = CanLaunch();
+        UserThrowBall(true);
+        return launches;
+    }
+
+    private bool CanLaunch() => !_hasLevelState || _levelState!.currentState == LevelState.State.UserPlaying;
 
     /// <summary>Launches the waiting ball; <paramref name="isClick"/> when the ball itself was tapped.</summary>
     public void UserThrowBall(bool isClick)
     {
-        if (_hasLevelState && _levelState!.currentState != LevelState.State.UserPlaying) return;
+        if (!CanLaunch()) return;
         if (isClick) DetectClickFx.ClickIsSuccess();
         else _detectClick?.SimulateClickOn(node.position, true, true, ClickFx.HitMode.HitInteractive);
         triggered?.Invoke(this, EventArgs.Empty);
@@ -58,15 +65,7 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
     {
         _hasLevelState = _levelState is not null;
         if (_signalBus is null) return;
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus!.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
     }
 
     protected override void Update()

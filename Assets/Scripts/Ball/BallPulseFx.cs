@@ -16,7 +16,6 @@ public sealed class BallPulseFx : Component
     [SceneData] private ParticleSystem? _startPulse = null;
     [Inject(optional = true)] private LevelScore? _levelScore = null;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
-    private bool _subscribed;
 
     protected override void Start()
     {
@@ -25,18 +24,9 @@ public sealed class BallPulseFx : Component
             enabled = false;
             return;
         }
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _signalBus.Subscribe<CurrentScoreChangedEvent>(OnCurrentScoreChanged);
-        _subscribed = true;
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
+        _signalBus.Subscribe<CurrentScoreChangedEvent>(OnCurrentScoreChanged, destroyCancellationToken);
         UpdatePulse(_levelScore.scoreIsDisabled, _levelScore.currentScore);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus!.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
-        _signalBus.TryUnsubscribe<CurrentScoreChangedEvent>(OnCurrentScoreChanged);
     }
 
     private void UpdatePulse(bool levelScoreScoreIsDisabled, int score)

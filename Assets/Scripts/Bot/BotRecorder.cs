@@ -105,7 +105,6 @@ public sealed class BotRecorder : Component
     private bool _readyToPlay;
     [Inject] private SignalBus _signalBus = null!;
     private float _startTime;
-    private bool _subscribed;
     private int _selectedFile = -1;
 
     // The file the current record was read from, for messages; none for a record made here.
@@ -132,19 +131,12 @@ public sealed class BotRecorder : Component
 
     protected override void Start()
     {
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived);
-        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
-        _subscribed = true;
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived, destroyCancellationToken);
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived, destroyCancellationToken);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed)
-        {
-            _subscribed = false;
-            _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEventReceived);
-            _signalBus.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
-        }
         _cancellationTokenSource?.Cancel();
     }
 

@@ -10,7 +10,6 @@ public sealed class CameraFx : Component
 {
     [SceneData] private ImpulseSource? _impulseSource = null;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
-    private bool _subscribed;
 
     protected override void Start()
     {
@@ -24,15 +23,7 @@ public sealed class CameraFx : Component
             log.Error("CameraFx on " + node.GetPath() + " has no impulse source");
             return;
         }
-        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReact);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _signalBus!.Unsubscribe<TriggerReactEvent>(OnTriggerReact);
-        _subscribed = false;
+        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReact, destroyCancellationToken);
     }
 
     private void OnTriggerReact(TriggerReactEvent e)

@@ -15,15 +15,14 @@ public class LevelScore : Component
     private const int MaxScoreWithoutLevel = 99;
 
     // The last action that changed a score, across levels: one action moving several blocks counts once.
-    private static int _actionId;
+    // One per thread, as a runtime runs on one: games run side by side (parallel tests) do not mix their actions.
+    [ThreadStatic] private static int _actionId;
 
     private int _currentScore;
 
     [Inject] private GameSession _gameSession = null!;
     [Inject] private LevelState _levelState = null!;
     [Inject] private SignalBus _signalBus = null!;
-
-    private bool _subscribed;
 
     /// <summary>Clamped to 0..maxScore; a change fires <see cref="CurrentScoreChangedEvent"/> with the value as asked.</summary>
     public int currentScore
@@ -58,15 +57,7 @@ public class LevelScore : Component
     protected override void Start()
     {
         ResetScoreToLevelInitialScore();
-        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus.TryUnsubscribe<TriggerReactEvent>(OnTriggerReactEvent);
+        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent, destroyCancellationToken);
     }
 
     // Only the player's completed actions count (a tap, or a recorded tap replayed by the bot); the ball's own never do.

@@ -55,8 +55,6 @@ public class LevelState : Component
     [Inject] private LevelScore _levelScore = null!;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
 
-    private bool _subscribed;
-
     public State currentState
     {
         get => _currentState;
@@ -89,9 +87,8 @@ public class LevelState : Component
     {
         if (_signalBus is not null)
         {
-            _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived);
-            _signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
-            _subscribed = true;
+            _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived, destroyCancellationToken);
+            _signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived, destroyCancellationToken);
         }
         currentState = State.Init;
     }
@@ -99,10 +96,6 @@ public class LevelState : Component
     protected override void OnDestroy()
     {
         _cancellationTokenSource.Cancel();
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus!.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived);
-        _signalBus.TryUnsubscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
     }
 
     /// <summary>The ball was launched: the run is live.</summary>

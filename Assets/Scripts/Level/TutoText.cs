@@ -20,21 +20,12 @@ public sealed class TutoText : Component
     private Color _hideColor = new(0, 0, 0, 0);
     [SceneData] private WorldText? _target = null;
     [Inject] private SignalBus _signalBus = null!;
-    private bool _subscribed;
 
     protected override void Start()
     {
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _subscribed = true;
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
         if (_target is null) return;
         FadeTo(_target, _showColor, _inDuration, _inDelay);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
     }
 
     private void OnLevelStateEvent(LevelStateEvent e)

@@ -80,7 +80,6 @@ public class TriggerReact : Component, ICollisionEnterHandler
     // Bumped by every animation the block starts, so the completion of one that was overtaken (a step caught by the
     // reset in the very step it ended) does not end the newer one.
     private int _animationVersion;
-    private bool _subscribed;
     private Action? _onAnimateToStateComplete;
     private Action? _onCancelAnimationComplete;
     private int _detectionLayer = -2;
@@ -127,18 +126,13 @@ public class TriggerReact : Component, ICollisionEnterHandler
             if (trigger is not null) trigger.triggered += OnTriggered;
         if (signalBus is not null)
         {
-            signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-            signalBus.Subscribe<PauseGameEvent>(OnPauseGameEvent);
+            signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
+            signalBus.Subscribe<PauseGameEvent>(OnPauseGameEvent, destroyCancellationToken);
         }
-        _subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (!_subscribed) return;
-        _subscribed = false;
-        signalBus?.TryUnsubscribe<LevelStateEvent>(OnLevelStateEvent);
-        signalBus?.TryUnsubscribe<PauseGameEvent>(OnPauseGameEvent);
         foreach (var trigger in _triggers)
             if (trigger is { isDestroyed: false }) trigger.triggered -= OnTriggered;
     }

@@ -23,22 +23,13 @@ public abstract class AbstractRecordAndReplay<T> : Component where T : class, IR
 
     // A sample dropped by the compression, kept to take the next sample in place of a new one.
     private T? _spare;
-    private bool _subscribed;
 
     /// <summary>The records of the last recording, in the order taken.</summary>
     public IReadOnlyList<T> records => _records;
 
     protected override void Start()
     {
-        signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        signalBus.TryUnsubscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived);
+        signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived, destroyCancellationToken);
     }
 
     protected override void LateUpdate()

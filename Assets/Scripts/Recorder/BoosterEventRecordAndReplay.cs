@@ -17,8 +17,6 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
 {
     [Inject] private Time _time = null!;
 
-    private bool _subscribedToBooster;
-
     // The signals fired on the far end of the window of frame _boundaryFrame, played in _boundaryDirection.
     private readonly List<EventOnlyRecord> _boundary = new(2);
     private int _boundaryFrame = -1;
@@ -31,16 +29,7 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
     protected override void Start()
     {
         base.Start();
-        signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEventReceived);
-        _subscribedToBooster = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!_subscribedToBooster) return;
-        _subscribedToBooster = false;
-        signalBus.TryUnsubscribe<BoosterReactEvent>(OnBoosterReactEventReceived);
+        signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEventReceived, destroyCancellationToken);
     }
 
     protected override EventOnlyRecord CreateFrameRecord(float time) => new(time);

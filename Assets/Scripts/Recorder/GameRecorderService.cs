@@ -33,7 +33,6 @@ public sealed class GameRecorderService : Component
     private State _state = State.Idle;
     private float _speedIgnorePause = 1f;
     private float _previousTime;
-    private bool _subscribed;
 
     /// <summary>The replay is paused by the player; stops the clock in every mode.</summary>
     public bool pause
@@ -149,19 +148,9 @@ public sealed class GameRecorderService : Component
 
     protected override void Start()
     {
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived);
-        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
-        _signalBus.Subscribe<PauseGameEvent>(OnPauseGameEventReceived);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _signalBus.TryUnsubscribe<LevelStateEvent>(OnLevelStateEventReceived);
-        _signalBus.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived);
-        _signalBus.TryUnsubscribe<PauseGameEvent>(OnPauseGameEventReceived);
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived, destroyCancellationToken);
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived, destroyCancellationToken);
+        _signalBus.Subscribe<PauseGameEvent>(OnPauseGameEventReceived, destroyCancellationToken);
     }
 
     // The clock: the frame's scaled step moves the playhead.

@@ -8,21 +8,11 @@ namespace Game.Recorder;
 /// </summary>
 public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
 {
-    private bool _subscribedToBlock;
 
     protected override void Start()
     {
         base.Start();
-        signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEventReceived);
-        _subscribedToBlock = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!_subscribedToBlock) return;
-        _subscribedToBlock = false;
-        signalBus.TryUnsubscribe<TriggerReactEvent>(OnTriggerReactEventReceived);
+        signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEventReceived, destroyCancellationToken);
     }
 
     protected override FrameRecord CreateFrameRecord(float time) => new(time, node);

@@ -30,7 +30,6 @@ public sealed class PlayPauseService : Component
     private float _time;
     [Inject] private PhysicsModule _physics = null!;
     [Inject] private Time _clock = null!;
-    private bool _subscribed;
 
     // From the moment a transition starts hiding the screen until the next level hands itself over, the level the
     // current-level service still serves is no longer played, whatever state it was left in.
@@ -69,25 +68,12 @@ public sealed class PlayPauseService : Component
 
     protected override void Start()
     {
-        _signalBus.Subscribe<LevelStateEvent>(UpdateStates);
-        _signalBus.Subscribe<CinematicEvent>(UpdateStates);
-        _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent);
-        _signalBus.Subscribe<CameraEvent>(OnCameraEvent);
-        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEvent);
-        _signalBus.Subscribe<LevelDependenciesChangedEvent>(OnLevelDependenciesChanged);
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_subscribed) return;
-        _signalBus.Unsubscribe<LevelStateEvent>(UpdateStates);
-        _signalBus.Unsubscribe<CinematicEvent>(UpdateStates);
-        _signalBus.Unsubscribe<TriggerEvent>(OnTriggerEvent);
-        _signalBus.Unsubscribe<CameraEvent>(OnCameraEvent);
-        _signalBus.Unsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEvent);
-        _signalBus.Unsubscribe<LevelDependenciesChangedEvent>(OnLevelDependenciesChanged);
-        _subscribed = false;
+        _signalBus.Subscribe<LevelStateEvent>(UpdateStates, destroyCancellationToken);
+        _signalBus.Subscribe<CinematicEvent>(UpdateStates, destroyCancellationToken);
+        _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent, destroyCancellationToken);
+        _signalBus.Subscribe<CameraEvent>(OnCameraEvent, destroyCancellationToken);
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEvent, destroyCancellationToken);
+        _signalBus.Subscribe<LevelDependenciesChangedEvent>(OnLevelDependenciesChanged, destroyCancellationToken);
     }
 
     protected override void Update()

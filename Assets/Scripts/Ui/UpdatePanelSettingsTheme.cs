@@ -30,8 +30,6 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
     [Inject(optional = true)] private GameSession? _gameSession = null;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
 
-    private bool _subscribed;
-
     public GetThemeFrom getThemeFrom
     {
         get => _getThemeFrom;
@@ -46,19 +44,9 @@ public sealed class UpdatePanelSettingsTheme : BaseUiDocumentBehaviour
 
     protected override void DocumentStarted(bool isLiveReload)
     {
-        if (!isLiveReload && _signalBus != null && !_subscribed)
-        {
-            _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransition);
-            _subscribed = true;
-        }
+        // a live reload starts the document again: the first start's subscription still holds
+        if (!isLiveReload) _signalBus?.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransition, destroyCancellationToken);
         UpdateTheme();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_subscribed) _signalBus?.TryUnsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransition);
-        _subscribed = false;
     }
 
     private void OnSceneTransition(SceneTransitionAnimatorEvent e)

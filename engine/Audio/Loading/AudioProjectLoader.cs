@@ -57,7 +57,7 @@ public static class AudioProjectLoader
 
         public AudioProject Project(JsonNode root)
         {
-            root.CheckProperties("sampleRate", "maxInstances", "banks", "buses", "parameters", "sounds", "events");
+            root.CheckProperties("sampleRate", "maxInstances", "limiter", "banks", "buses", "parameters", "sounds", "events");
             int sampleRate = root.Int("sampleRate", 48000, 8000, 192000);
             int maxInstances = root.Int("maxInstances", 64, 1, 4096);
 
@@ -66,6 +66,12 @@ public static class AudioProjectLoader
             var parameters = root.TryChild("parameters", out var p) ? Parameters(p) : [];
             var sounds = root.TryChild("sounds", out var s) ? Sounds(s) : [];
             var events = root.TryChild("events", out var e) ? Events(e) : [];
+            LimiterDefinition? limiter = null;
+            if (root.TryChild("limiter", out var l))
+            {
+                l.CheckProperties("ceiling", "lookahead", "release");
+                limiter = new LimiterDefinition(l.Required("ceiling").AsFloat(-24f, 0f), l.Float("lookahead", 0.002f, 0.0005f, 0.02f), l.Float("release", 0.1f, 0.005f, 2f));
+            }
             return new AudioProject
             {
                 source = source,
@@ -76,6 +82,7 @@ public static class AudioProjectLoader
                 parameters = parameters,
                 sounds = sounds,
                 events = events,
+                limiter = limiter,
             };
         }
 
@@ -126,7 +133,7 @@ public static class AudioProjectLoader
             var ids = new Dictionary<ParameterId, string>();
             foreach (var (key, parameter) in node.Members())
             {
-                parameter.CheckProperties("name", "id", "labels", "min", "max", "default");
+                parameter.CheckProperties("name", "id", "labels", "min", "max", "default", "ramp");
                 string name = parameter.TryChild("name", out var nameNode) ? NonEmpty(nameNode) : key;
                 var idNode = parameter.Required("id");
                 idNode.CheckProperties("data1", "data2");
@@ -140,6 +147,7 @@ public static class AudioProjectLoader
                 {
                     if (parameter.Has("min") || parameter.Has("max"))
                         throw parameter.Error("a labelled parameter takes its range from its labels; remove \"min\" and \"max\"");
+                    if (parameter.TryChild("ramp", out var rampNode)) throw rampNode.Error("a labelled parameter switches; fade its layers with their \"crossfade\"");
                     var labels = new List<string>();
                     foreach (var item in labelsNode.Items())
                     {
@@ -164,7 +172,7 @@ public static class AudioProjectLoader
                     float max = maxNode.AsFloat();
                     if (!(max > min)) throw maxNode.Error($"expected a maximum above the minimum {min}");
                     float fallback = parameter.Float("default", min, min, max);
-                    definition = new ParameterDefinition { key = key, name = name, id = id, minimum = min, maximum = max, defaultValue = fallback };
+                    definition = new ParameterDefinition { key = key, name = name, id = id, minimum = min, maximum = max, defaultValue = fallback, ramp = parameter.Float("ramp", 0f, 0f, 10f) };
                 }
                 _parameters.Add(key, definition);
                 list.Add(definition);
@@ -186,7 +194,7 @@ public static class AudioProjectLoader
 
         private static SoundDefinition Sound(string name, JsonNode node)
         {
-            node.CheckProperties("tempo", "duration", "loop", "stereo", "sampleRate", "gain", "normalize", "seed", "echo", "reverb", "tracks");
+            node.CheckProperties("tempo", "duration", "loop", "opening", "stereo", "sampleRate", "gain", "normalize", "seed", "echo", "reverb", "lowpass", "tracks");
             float tempo = node.Float("tempo", 120f, 20f, 400f);
             float secondsPerBeat = 60f / tempo;
             var tracksNode = node.Required("tracks");
@@ -213,6 +221,7 @@ public static class AudioProjectLoader
                 tempo = tempo,
                 duration = node.OptionalFloat("duration", 0.001f, 600f),
                 loop = node.Bool("loop", false),
+                opening = node.Bool("opening", true),
                 stereo = node.Bool("stereo", false),
                 sampleRate = node.TryChild("sampleRate", out var rate) ? rate.AsInt(8000, 192000) : null,
                 gain = node.Float("gain", 1f, 0f, 16f),
@@ -220,6 +229,7 @@ public static class AudioProjectLoader
                 seed = node.TryChild("seed", out var seed) ? seed.AsUInt() : 0u,
                 echo = echo,
                 reverb = reverb,
+                lowpass = node.OptionalFloat("lowpass", 20f, 24000f),
                 tracks = tracks,
             };
             if (definition.Length() > 120f) throw node.Error($"expected a sound of at most 120 seconds, found {definition.Length():0.##} s");
@@ -329,7 +339,7 @@ public static class AudioProjectLoader
 
         private EventDefinition Event(string path, JsonNode node, HashSet<string> eventPaths)
         {
-            node.CheckProperties("bank", "bus", "loop", "volume", "fadeOut", "maxInstances", "parameters", "layers", "modulations", "stops");
+            node.CheckProperties("bank", "bus", "loop", "volume", "fadeIn", "fadeOut", "maxInstances", "parameters", "layers", "modulations", "stops");
             var bankNode = node.Required("bank");
             string bank = bankNode.AsString();
             if (!_banks.ContainsKey(bank)) throw bankNode.Error($"no bank named \"{bank}\"; the banks are: {string.Join(", ", _banks.Keys)}");
@@ -370,13 +380,15 @@ public static class AudioProjectLoader
             }
             if (layers.Count == 0 && stops.Count == 0) throw node.Error("expected \"layers\" (the sounds it plays) or \"stops\" (the events it ends)");
 
+            bool loop = node.Bool("loop", false);
             return new EventDefinition
             {
                 path = path,
                 bank = bank,
                 bus = bus,
-                loop = node.Bool("loop", false),
+                loop = loop,
                 volume = node.Float("volume", 1f, 0f, 16f),
+                fadeIn = node.Float("fadeIn", loop ? EventDefinition.LoopFadeIn : 0f, 0f, 30f),
                 fadeOut = node.Float("fadeOut", 0.08f, 0f, 30f),
                 maxInstances = node.Int("maxInstances", 0, 0, 256),
                 parameters = parameters,

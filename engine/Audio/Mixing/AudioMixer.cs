@@ -7,7 +7,9 @@ namespace Engine.Audio.Mixing;
 
 /// <summary>
 /// Mixes the playing instances into interleaved stereo. Works in short blocks: parameters, gates, bus volumes and
-/// fades are read once per block and gains ramp across it, so changes never click. Allocates nothing.
+/// fades are read once per block and gains ramp across it, so changes never click; parameters with a ramp glide
+/// to a new value over it, new loops fade in, and the master's limiter keeps the sum under its ceiling.
+/// Allocates nothing.
 /// </summary>
 internal sealed class AudioMixer : IAudioStream
 {
@@ -18,16 +20,22 @@ internal sealed class AudioMixer : IAudioStream
     private readonly BusTable _buses;
     private readonly Action<InstanceSlot> _ended;
     private readonly float[] _shortScratch = new float[BlockFrames * 2];
+    private readonly Limiter? _limiter;
 
-    public AudioMixer(int sampleRate, InstanceSlot[] slots, BusTable buses, Action<InstanceSlot> ended)
+    public AudioMixer(int sampleRate, InstanceSlot[] slots, BusTable buses, LimiterDefinition? limiter, Action<InstanceSlot> ended)
     {
         this.sampleRate = sampleRate;
         _slots = slots;
         _buses = buses;
         _ended = ended;
+        if (limiter is not null) _limiter = new Limiter(limiter, sampleRate);
     }
 
     public int sampleRate { get; }
+    public float ceiling => _limiter?.ceiling ?? 1f;
+    public float limiterLowestGain => _limiter?.lowestGain ?? 1f;
+
+    public void ResetLimiterGain() => _limiter?.ResetReduction();
 
     public void Read(Span<float> interleaved)
     {
@@ -60,7 +68,9 @@ internal sealed class AudioMixer : IAudioStream
         _buses.ComputeGains();
         foreach (var slot in _slots)
             if (slot.allocated && slot.state != AudioPlaybackState.Stopped) MixSlot(slot, block, frames);
-        for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
+        if (_limiter is not null) _limiter.Process(block);
+        else
+            for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
     }
 
     private void MixSlot(InstanceSlot slot, Span<float> block, int frames)
@@ -71,10 +81,18 @@ internal sealed class AudioMixer : IAudioStream
         bool stopping = slot.state == AudioPlaybackState.Stopping;
         float stopGain = slot.stopGain;
         if (stopping) stopGain = definition.fadeOut > 0f ? MathF.Max(0f, stopGain - seconds / definition.fadeOut) : 0f;
+        Glide(slot, runtime.parameters.Length, seconds);
+        bool fadesIn = definition.fadeIn > 0f;
+        float fadeIn = 1f;
+        if (fadesIn && slot.fadeInDone < definition.fadeIn)
+        {
+            slot.fadeInDone = MathF.Min(definition.fadeIn, slot.fadeInDone + seconds);
+            fadeIn = FadeInCurve(slot.fadeInDone / definition.fadeIn);
+        }
 
         float eventVolume = 1f, eventPitch = 0f, eventSpeed = 1f, eventCutoff = float.PositiveInfinity;
-        Modulate(runtime.modulations, slot.values, ref eventVolume, ref eventPitch, ref eventSpeed, ref eventCutoff);
-        float instanceGain = slot.volume * definition.volume * _buses.gain[runtime.busIndex];
+        Modulate(runtime.modulations, slot.heard, ref eventVolume, ref eventPitch, ref eventSpeed, ref eventCutoff);
+        float instanceGain = slot.volume * definition.volume * _buses.gain[runtime.busIndex] * fadeIn;
         bool alive = false;
 
         for (int layerIndex = 0; layerIndex < runtime.layers.Length; layerIndex++)
@@ -93,9 +111,9 @@ internal sealed class AudioMixer : IAudioStream
             float pitch = eventPitch + layerDefinition.pitch;
             float speed = eventSpeed * layerDefinition.speed;
             float cutoff = MathF.Min(eventCutoff, layerDefinition.cutoff);
-            Modulate(layer.modulations, slot.values, ref volume, ref pitch, ref speed, ref cutoff);
+            Modulate(layer.modulations, slot.heard, ref volume, ref pitch, ref speed, ref cutoff);
 
-            float target = layer.IsAudible(slot.values) ? 1f : 0f;
+            float target = layer.IsAudible(slot.heard) ? 1f : 0f;
             float gate = slot.gate[layerIndex];
             if (slot.fresh[layerIndex] || layerDefinition.crossfade <= 0f) gate = target;
             else gate = MoveTowards(gate, target, seconds / layerDefinition.crossfade);
@@ -110,14 +128,16 @@ internal sealed class AudioMixer : IAudioStream
             }
             bool stalled = Math.Abs(rate) < StalledRate;
             float gainEnd = stalled ? 0f : volume * instanceGain * gate * stopGain;
-            float gainStart = slot.lastGain[layerIndex] < 0f ? gainEnd : slot.lastGain[layerIndex];
+            // a fresh layer starts at its level, or from silence when the event fades in
+            float gainStart = slot.lastGain[layerIndex] >= 0f ? slot.lastGain[layerIndex] : fadesIn ? 0f : gainEnd;
             slot.lastGain[layerIndex] = gainEnd;
 
             if (gainStart == 0f && gainEnd == 0f)
                 Advance(slot, layerIndex, buffer, rate * frames, definition.loop);
             else
                 MixLayer(slot, layerIndex, layer, buffer, block, frames, rate, gainStart, gainEnd, cutoff, definition.loop);
-            if (!slot.done[layerIndex]) alive = true;
+            // a one-shot lasts as long as the layers it lets be heard; a loop until it is stopped
+            if (!slot.done[layerIndex] && (definition.loop || gate > 0f || target > 0f)) alive = true;
         }
 
         slot.stopGain = stopGain;
@@ -129,6 +149,12 @@ internal sealed class AudioMixer : IAudioStream
     {
         float[] data = buffer.samples;
         int length = buffer.frameCount;
+        // until its first wrap a loop plays its opening, where nothing rings over from a pass before; played backwards
+        // it heads for the pass before, so it leaves the opening at once (a fresh loop fades in; turned round within
+        // its first pass it switches with what rang over there)
+        if (rate < 0) slot.wrapped[layerIndex] = true;
+        float[] opening = buffer.opening ?? data;
+        int openingFrames = slot.wrapped[layerIndex] ? 0 : buffer.openingFrames;
         bool stereo = buffer.channels == 2;
         float pan = layer.definition.pan;
         float panLeft = MathF.Min(1f, 1f - pan);
@@ -150,10 +176,12 @@ internal sealed class AudioMixer : IAudioStream
             int i1 = i0 + 1;
             if (i1 >= length) i1 = loop ? 0 : -1;
             float left, right;
+            var d0 = i0 < openingFrames ? opening : data;
+            var d1 = i1 > i0 && i1 < openingFrames ? opening : data;
             if (stereo)
             {
-                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
-                float l1 = i1 >= 0 ? data[2 * i1] : 0f, r1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+                float l0 = d0[2 * i0], r0 = d0[2 * i0 + 1];
+                float l1 = i1 >= 0 ? d1[2 * i1] : 0f, r1 = i1 >= 0 ? d1[2 * i1 + 1] : 0f;
                 left = l0 + (l1 - l0) * frac;
                 right = r0 + (r1 - r0) * frac;
                 if (filtered)
@@ -164,8 +192,8 @@ internal sealed class AudioMixer : IAudioStream
             }
             else
             {
-                float s0 = data[i0];
-                float s1 = i1 >= 0 ? data[i1] : 0f;
+                float s0 = d0[i0];
+                float s1 = i1 >= 0 ? d1[i1] : 0f;
                 left = s0 + (s1 - s0) * frac;
                 if (filtered)
                 {
@@ -185,6 +213,8 @@ internal sealed class AudioMixer : IAudioStream
                     break;
                 }
                 position = Wrap(position, length);
+                slot.wrapped[layerIndex] = true;
+                openingFrames = 0;
             }
         }
         slot.position[layerIndex] = position;
@@ -203,6 +233,7 @@ internal sealed class AudioMixer : IAudioStream
                 return;
             }
             position = Wrap(position, length);
+            slot.wrapped[layerIndex] = true;
         }
         slot.position[layerIndex] = position;
     }
@@ -214,6 +245,21 @@ internal sealed class AudioMixer : IAudioStream
         if (position < 0) position += length;
         return position >= length ? 0 : position;
     }
+
+    /// <summary>Moves the heard parameter values towards the values set, each at the pace its ramp gave it.</summary>
+    private static void Glide(InstanceSlot slot, int parameters, float seconds)
+    {
+        var heard = slot.heard;
+        var values = slot.values;
+        for (int i = 0; i < parameters; i++)
+        {
+            float value = values[i];
+            if (heard[i] != value) heard[i] = MoveTowards(heard[i], value, slot.glide[i] * seconds);
+        }
+    }
+
+    /// <summary>Cubic, 0 to 1: close to a straight line in decibels over most of the fade, and the first milliseconds stay far down.</summary>
+    private static float FadeInCurve(float progress) => progress * progress * progress;
 
     private static void Modulate(ModulationRuntime[] modulations, float[] values, ref float volume, ref float pitch, ref float speed, ref float cutoff)
     {

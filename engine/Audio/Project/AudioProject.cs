@@ -19,6 +19,8 @@ public sealed class AudioProject
     public IReadOnlyList<ParameterDefinition> parameters { get; init; } = [];
     public IReadOnlyList<SoundDefinition> sounds { get; init; } = [];
     public IReadOnlyList<EventDefinition> events { get; init; } = [];
+    /// <summary>The master bus's limiter; without one the mix is only kept within full scale.</summary>
+    public LimiterDefinition? limiter { get; init; }
 
     public EventDefinition? FindEvent(string path)
     {

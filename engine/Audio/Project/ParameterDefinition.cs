@@ -14,6 +14,8 @@ public sealed class ParameterDefinition
     public float minimum { get; init; }
     public float maximum { get; init; } = 1f;
     public float defaultValue { get; init; }
+    /// <summary>Seconds a playing instance takes to glide to a new value (0: at once); labelled parameters switch.</summary>
+    public float ramp { get; init; }
     public IReadOnlyList<string> labels { get; init; } = [];
     public bool isLabeled => labels.Count > 0;
 

@@ -4,7 +4,8 @@ namespace Engine.Audio.Synthesis;
 
 /// <summary>
 /// Band-limited oscillator shapes evaluated from a phase in [0, 1). Saw and square use a polynomial
-/// correction at their jumps so that high notes do not alias into a harsh buzz.
+/// correction at their jumps so that high notes do not alias into a harsh buzz. Every shape is centred on zero:
+/// a square of any pulse width has no DC.
 /// </summary>
 public static class Oscillator
 {
@@ -20,7 +21,8 @@ public static class Oscillator
                 return 2f * phase - 1f - PolyBlep(phase, phaseStep);
             case Waveform.Square:
             {
-                float value = phase < pulseWidth ? 1f : -1f;
+                // high for the pulse width, low after, lifted by the offset a narrow or wide pulse would have
+                float value = (phase < pulseWidth ? 1f : -1f) + 1f - 2f * pulseWidth;
                 value += PolyBlep(phase, phaseStep);
                 float shifted = phase - pulseWidth;
                 if (shifted < 0f) shifted += 1f;

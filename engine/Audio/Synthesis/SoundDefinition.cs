@@ -12,6 +12,9 @@ public sealed class SoundDefinition
     public float? duration { get; init; }
     /// <summary>Rendered for seamless looping: whatever rings past the end is folded back onto the start.</summary>
     public bool loop { get; init; }
+    /// <summary>A loop keeps its first pass as heard from a start, without what rings over from the end; false for a
+    /// loop no one hears from its start (a layer that joins later), to save the memory.</summary>
+    public bool opening { get; init; } = true;
     public bool stereo { get; init; }
     /// <summary>Rate this sound is rendered at, when not the project's (soft music needs less than effects).</summary>
     public int? sampleRate { get; init; }
@@ -19,6 +22,8 @@ public sealed class SoundDefinition
     /// <summary>When set, the rendered peak is scaled to this level (after <see cref="gain"/> is ignored).</summary>
     public float? normalize { get; init; }
     public uint seed { get; init; }
+    /// <summary>Low-pass (Hz, fourth order) over the whole sound after its effects: keeps noise from hissing.</summary>
+    public float? lowpass { get; init; }
     public EchoDefinition? echo { get; init; }
     public ReverbDefinition? reverb { get; init; }
     public IReadOnlyList<TrackDefinition> tracks { get; init; } = [];

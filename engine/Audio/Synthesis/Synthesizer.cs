@@ -6,6 +6,8 @@ namespace Engine.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+    /// <summary>A one-shot ends where it has fallen this far below its peak; what follows is not kept.</summary>
+    public const float TailFloorDb = -60f;
     private const int FilterUpdateInterval = 32;
     private const float EndFadeSeconds = 0.005f;
     private const long ParallelTrackFrames = 1_000_000;
@@ -31,6 +33,7 @@ public static class Synthesizer
 
         var mix = new float[renderFrames * channels];
         uint seed = sound.seed != 0 ? sound.seed : NoiseSource.Hash(sound.name);
+        var voice = new Voice(sound.loop ? frames : 0, sampleRate, seed);
         int trackCount = sound.tracks.Count;
         if (trackCount > 1 && (long)renderFrames * trackCount > ParallelTrackFrames)
         {
@@ -39,7 +42,7 @@ public static class Synthesizer
             Parallel.For(0, trackCount, t =>
             {
                 rendered[t] = new float[renderFrames];
-                RenderTrack(rendered[t], sound.tracks[t], t, seed, sampleRate);
+                RenderTrack(rendered[t], sound.tracks[t], t, voice);
             });
             for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, rendered[t], sound.tracks[t]);
         }
@@ -49,73 +52,136 @@ public static class Synthesizer
             for (int t = 0; t < trackCount; t++)
             {
                 Array.Clear(scratch);
-                RenderTrack(scratch, sound.tracks[t], t, seed, sampleRate);
+                RenderTrack(scratch, sound.tracks[t], t, voice);
                 AddTrack(mix, channels, scratch, sound.tracks[t]);
             }
         }
 
         if (sound.echo is { } echo && echo.mix > 0f) Echo.Process(mix, channels, sampleRate, echo);
         if (sound.reverb is { } reverb && reverb.mix > 0f) Reverb.Process(mix, channels, sampleRate, reverb);
+        if (sound.lowpass is float lowpass) LowPass(mix, channels, lowpass, sampleRate);
 
-        float[] samples;
-        if (renderFrames == frames)
-        {
-            samples = mix;
-        }
-        else
-        {
-            samples = new float[frames * channels];
-            for (int i = 0; i < mix.Length; i++) samples[i % samples.Length] += mix[i];
-        }
-        if (!sound.loop) FadeEnd(samples, channels, sampleRate);
+        return sound.loop ? FinishLoop(sound, mix, frames, channels, sampleRate) : FinishOneShot(sound, mix, channels, sampleRate);
+    }
 
-        float scale = sound.gain;
-        if (sound.normalize is float target)
-        {
-            float peak = 0f;
-            foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-            scale = peak > 0f ? target / peak : 1f;
-        }
-        if (scale != 1f)
-            for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
+    private static PcmBuffer FinishOneShot(SoundDefinition sound, float[] mix, int channels, int sampleRate)
+    {
+        float scale = Scale(sound, mix);
+        int kept = AudibleFrames(mix, channels, Floor(mix));
+        var samples = kept * channels == mix.Length ? mix : mix[..(kept * channels)];
+        Multiply(samples, scale);
+        FadeEnd(samples, channels, sampleRate);
         return new PcmBuffer(samples, channels, sampleRate);
     }
 
-    private static void RenderTrack(float[] destination, TrackDefinition track, int index, uint seed, int sampleRate)
+    /// <summary>
+    /// Folds what rang past the loop point onto its start, so every pass joins the next seamlessly, and keeps the
+    /// start as the first pass hears it, where the fold made it differ.
+    /// </summary>
+    private static PcmBuffer FinishLoop(SoundDefinition sound, float[] mix, int frames, int channels, int sampleRate)
     {
-        var noise = new NoiseSource(seed + (uint)index * 0x9E3779B9u);
-        foreach (var note in track.notes) RenderNote(destination, track, note, sampleRate, ref noise);
-        if (track.filter is { } filter) ApplyFilter(destination, filter, track.start, sampleRate);
+        int length = frames * channels;
+        var samples = mix.Length == length ? mix : new float[length];
+        var opening = sound.opening ? mix[..length] : null;
+        if (mix.Length != length)
+            for (int i = 0; i < mix.Length; i++) samples[i % length] += mix[i];
+        RemoveDc(samples, opening, channels);
+        float scale = Scale(sound, samples);
+        Multiply(samples, scale);
+        if (opening is null) return new PcmBuffer(samples, channels, sampleRate);
+        Multiply(opening, scale);
+        float floor = Floor(samples);
+        for (int i = length - 1; i >= 0; i--)
+            if (MathF.Abs(samples[i] - opening[i]) > floor) return new PcmBuffer(samples, channels, sampleRate, opening[..((i / channels + 1) * channels)]);
+        return new PcmBuffer(samples, channels, sampleRate);
     }
 
-    private static void RenderNote(float[] destination, TrackDefinition track, NoteEvent note, int sampleRate, ref NoiseSource noise)
+    private static float Scale(SoundDefinition sound, float[] samples)
     {
+        if (sound.normalize is not float target) return sound.gain;
+        float peak = 0f;
+        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        return peak > 0f ? target / peak : 1f;
+    }
+
+    /// <summary>Level <see cref="TailFloorDb"/> below the peak.</summary>
+    private static float Floor(float[] samples)
+    {
+        float peak = 0f;
+        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        return peak * MathF.Pow(10f, TailFloorDb / 20f);
+    }
+
+    private static int AudibleFrames(float[] samples, int channels, float floor)
+    {
+        for (int i = samples.Length - 1; i >= 0; i--)
+            if (MathF.Abs(samples[i]) > floor) return i / channels + 1;
+        return 1;
+    }
+
+    private static void Multiply(float[] samples, float scale)
+    {
+        if (scale == 1f) return;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
+    }
+
+    /// <summary>What every note of a sound shares: the loop it must join (0 for a one-shot), the rate, the noise seed.</summary>
+    private readonly record struct Voice(int loopFrames, int sampleRate, uint seed);
+
+    private static void RenderTrack(float[] destination, TrackDefinition track, int index, Voice voice)
+    {
+        var noise = new NoiseSource(voice.seed + (uint)index * 0x9E3779B9u);
+        foreach (var note in track.notes) RenderNote(destination, track, note, voice, ref noise);
+        if (track.filter is { } filter) ApplyFilter(destination, filter, track.start, voice.sampleRate);
+    }
+
+    private static void RenderNote(float[] destination, TrackDefinition track, NoteEvent note, Voice voice, ref NoiseSource noise)
+    {
+        int sampleRate = voice.sampleRate;
         var envelope = track.envelope;
         int first = (int)MathF.Round((track.start + note.start) * sampleRate);
         int count = (int)MathF.Ceiling(envelope.Length(note.length) * sampleRate);
+        float baseFrequency = note.frequency * MathF.Pow(2f, track.detune / 1200f);
+        // A note held from the loop's start to its end never ends: it plays on across the loop point, with neither an
+        // attack nor a release there, and a whole number of periods so that the wrap is seamless.
+        bool endless = voice.loopFrames > 0 && first <= 0 && envelope.sustain > 0f
+            && (track.start + note.start + note.length) * sampleRate >= voice.loopFrames - 1;
+        float invRate = 1f / sampleRate;
+        if (endless)
+        {
+            first = 0;
+            count = voice.loopFrames;
+            // tuned by a hair so that the loop holds whole periods, vibrato and glide included
+            double periods = 0;
+            for (int i = 0; i < count; i++) periods += baseFrequency * Glide(track, i * invRate) * invRate;
+            double whole = Math.Round(periods);
+            if (whole >= 1) baseFrequency *= (float)(whole / periods);
+        }
         int last = Math.Min(destination.Length, first + count);
         if (first < 0) first = 0;
-        float baseFrequency = note.frequency * MathF.Pow(2f, track.detune / 1200f);
-        float invRate = 1f / sampleRate;
         bool glides = track.sweep is not null || track.vibrato is not null;
         float step = baseFrequency * invRate;
         float phase = 0f;
-        const float semitone = 0.057762265f; // ln 2 / 12
         for (int i = first; i < last; i++)
         {
             float time = (i - first) * invRate;
-            if (glides)
-            {
-                float semitones = track.sweep?.SemitonesAt(time) ?? 0f;
-                if (track.vibrato is { } vibrato && time > vibrato.delay)
-                    semitones += vibrato.depth / 100f * MathF.Sin(MathF.Tau * vibrato.rate * (time - vibrato.delay));
-                step = baseFrequency * MathF.Exp(semitones * semitone) * invRate;
-            }
+            if (glides) step = baseFrequency * Glide(track, time) * invRate;
             float sample = track.wave == Waveform.Noise ? noise.Next() : Oscillator.Sample(track.wave, phase, step, track.pulseWidth);
-            destination[i] += sample * envelope.Evaluate(time, note.length) * note.velocity;
+            float level = endless ? envelope.sustain : envelope.Evaluate(time, note.length);
+            destination[i] += sample * level * note.velocity;
             phase += step;
             if (phase >= 1f) phase -= MathF.Floor(phase);
         }
+    }
+
+    /// <summary>Frequency factor of the track's sweep and vibrato at <paramref name="time"/> seconds into a note.</summary>
+    private static float Glide(TrackDefinition track, float time)
+    {
+        const float semitone = 0.057762265f; // ln 2 / 12
+        float semitones = track.sweep?.SemitonesAt(time) ?? 0f;
+        if (track.vibrato is { } vibrato && time > vibrato.delay)
+            semitones += vibrato.depth / 100f * MathF.Sin(MathF.Tau * vibrato.rate * (time - vibrato.delay));
+        return semitones == 0f ? 1f : MathF.Exp(semitones * semitone);
     }
 
     private static void ApplyFilter(float[] buffer, FilterDefinition filter, float trackStart, int sampleRate)
@@ -129,6 +195,38 @@ public static class Synthesizer
             if (sweeps && i % FilterUpdateInterval == 0)
                 biquad.Configure(filter.type, filter.CutoffAt(MathF.Max(0f, (i - startFrame) / (float)sampleRate)), filter.resonance, sampleRate);
             buffer[i] = biquad.Process(buffer[i]);
+        }
+    }
+
+    /// <summary>Fourth-order Butterworth low-pass, two sections, each channel on its own.</summary>
+    private static void LowPass(float[] interleaved, int channels, float cutoff, int sampleRate)
+    {
+        if (cutoff >= sampleRate * 0.45f) return;
+        for (int c = 0; c < channels; c++)
+        {
+            foreach (float q in (ReadOnlySpan<float>)[0.5412f, 1.3066f])
+            {
+                var section = new BiquadFilter();
+                section.Configure(FilterType.LowPass, cutoff, q, sampleRate);
+                for (int i = c; i < interleaved.Length; i += channels) interleaved[i] = section.Process(interleaved[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Centres a loop on zero, its opening by the same amount: an offset costs headroom, and thumps when the layer is
+    /// cut. A loop repeats, so its mean is exactly its offset; the oscillators make none of their own.
+    /// </summary>
+    private static void RemoveDc(float[] loop, float[]? opening, int channels)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            double sum = 0;
+            for (int i = c; i < loop.Length; i += channels) sum += loop[i];
+            float mean = (float)(sum / (loop.Length / channels));
+            for (int i = c; i < loop.Length; i += channels) loop[i] -= mean;
+            if (opening is null) continue;
+            for (int i = c; i < opening.Length; i += channels) opening[i] -= mean;
         }
     }
 

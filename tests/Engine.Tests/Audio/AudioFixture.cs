@@ -12,6 +12,9 @@ internal static class AudioFixture
     public static readonly ParameterId SpeedId = new(21, 22);
     public static readonly ParameterId LayerId = new(31, 32);
     public static readonly ParameterId CutoffId = new(41, 42);
+    public static readonly ParameterId LevelId = new(51, 52);
+    /// <summary>Seconds the "level" parameter glides over.</summary>
+    public const float LevelRamp = 0.2f;
 
     // Steady tones: a flat envelope, so levels and pitches can be measured exactly.
     private const string Flat = """ "envelope": { "attack": 0.001, "decay": 0.001, "sustain": 1, "release": 0.001 } """;
@@ -26,14 +29,18 @@ internal static class AudioFixture
             "medal": { "id": { "data1": 11, "data2": 12 }, "labels": ["None", "Bronze", "Silver", "Gold"] },
             "speed": { "id": { "data1": 21, "data2": 22 }, "min": -4, "max": 4, "default": 1 },
             "layer": { "id": { "data1": 31, "data2": 32 }, "min": 0, "max": 3 },
-            "cutoff": { "id": { "data1": 41, "data2": 42 }, "min": 0, "max": 1, "default": 1 }
+            "cutoff": { "id": { "data1": 41, "data2": 42 }, "min": 0, "max": 1, "default": 1 },
+            "level": { "id": { "data1": 51, "data2": 52 }, "min": 0, "max": 1, "default": 1, "ramp": 0.2 }
           },
           "sounds": {
             "low":  { "tracks": [ { "frequency": 220,  "length": 0.2, {{Flat}} } ] },
             "high": { "tracks": [ { "frequency": 1760, "length": 0.2, {{Flat}} } ] },
             "low-loop":  { "loop": true, "duration": 0.5, "tracks": [ { "frequency": 220,  "length": 0.5, {{Flat}} } ] },
             "high-loop": { "loop": true, "duration": 0.5, "tracks": [ { "frequency": 1760, "length": 0.5, {{Flat}} } ] },
-            "chirp": { "tracks": [ { "frequency": 200, "length": 0.1, "sweep": { "from": 0, "to": 24, "time": 0.1 }, {{Flat}} } ] }
+            "chirp": { "tracks": [ { "frequency": 200, "length": 0.1, "sweep": { "from": 0, "to": 24, "time": 0.1 }, {{Flat}} } ] },
+            "long": { "tracks": [ { "frequency": 440, "length": 1.0, {{Flat}} } ] },
+            "ring-loop": { "loop": true, "tempo": 120, "gain": 0.5, "echo": { "time": 0.1, "feedback": 0.5, "mix": 0.5 },
+              "tracks": [ { "notes": "- - - A4:1", "gate": 0.9, "envelope": { "attack": 0.005, "decay": 0.1, "sustain": 0.8, "release": 0.2 } } ] }
           },
           "events": {
             "event:/SFX/Low":   { "bank": "SFX", "bus": "bus:/SFX", "layers": [ { "sound": "low" } ] },
@@ -63,6 +70,27 @@ internal static class AudioFixture
               ]
             },
             "event:/SFX/Single": { "bank": "SFX", "maxInstances": 1, "layers": [ { "sound": "low" } ] },
+            "event:/SFX/Level": {
+              "bank": "SFX", "loop": true, "parameters": ["level"],
+              "modulations": [ { "parameter": "level", "target": "volume", "points": [[0, 0], [1, 1]] } ],
+              "layers": [ { "sound": "low-loop" } ]
+            },
+            "event:/SFX/Bright": {
+              "bank": "SFX", "loop": true, "parameters": ["level", "cutoff"],
+              "modulations": [
+                { "parameter": "level", "target": "cutoff", "points": [[0, 300], [1, 20000]] },
+                { "parameter": "cutoff", "target": "cutoff", "points": [[0, 300], [1, 20000]] }
+              ],
+              "layers": [ { "sound": "high-loop", "volume": 0.5 } ]
+            },
+            "event:/SFX/Medal": {
+              "bank": "SFX", "parameters": ["medal"],
+              "layers": [
+                { "sound": "low",  "when": { "parameter": "medal", "labels": ["None"] } },
+                { "sound": "long", "when": { "parameter": "medal", "labels": ["Gold"] } }
+              ]
+            },
+            "event:/SFX/Ring": { "bank": "SFX", "loop": true, "fadeIn": 0, "layers": [ { "sound": "ring-loop" } ] },
             "event:/SFX/Hush":   { "bank": "SFX", "stops": ["event:/SFX/Hum"] }
           }
         }

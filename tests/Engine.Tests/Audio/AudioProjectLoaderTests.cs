@@ -48,6 +48,14 @@ public class AudioProjectLoaderTests
     [InlineData("""{ HEAD, "parameters": { "p": { "id": { "data1": 1, "data2": 1 }, "min": 0, "max": 1 } }, "sounds": { TONE }, "events": { "event:/A": { "bank": "Main", "parameters": ["p"], "modulations": [ { "parameter": "p", "target": "volume", "points": [[1, 1], [0, 0]] } ], "layers": [ { "sound": "tone" } ] } } }""", "$.events[\"event:/A\"].modulations[0].points[1]", "increasing order")]
     [InlineData("""{ HEAD, "sounds": { TONE }, "events": { "event:/A": { "bank": "Main", "stops": ["event:/B"] } } }""", "$.events[\"event:/A\"].stops[0]", "no event \"event:/B\"")]
     [InlineData("""{ HEAD, "events": { "event:/A": { "bank": "Main" } } }""", "$.events[\"event:/A\"]", "expected \"layers\"")]
+    [InlineData("""{ HEAD, "limiter": { "ceiling": 3 } }""", "$.limiter.ceiling", "expected a number from -24 to 0, found 3")]
+    [InlineData("""{ HEAD, "limiter": { "release": 0.1 } }""", "$.limiter", "missing property \"ceiling\"")]
+    [InlineData("""{ HEAD, "limiter": { "ceiling": -1, "lookahead": "long" } }""", "$.limiter.lookahead", "expected a number, found the string \"long\"")]
+    [InlineData("""{ HEAD, "parameters": { "a": { "id": { "data1": 1, "data2": 2 }, "labels": ["X"], "ramp": 0.1 } } }""", "$.parameters.a.ramp", "a labelled parameter switches")]
+    [InlineData("""{ HEAD, "parameters": { "a": { "id": { "data1": 1, "data2": 2 }, "min": 0, "max": 1, "ramp": -1 } } }""", "$.parameters.a.ramp", "from 0 to 10, found -1")]
+    [InlineData("""{ HEAD, "sounds": { TONE }, "events": { "event:/A": { "bank": "Main", "fadeIn": -0.1, "layers": [ { "sound": "tone" } ] } } }""", "$.events[\"event:/A\"].fadeIn", "from 0 to 30, found -0.1")]
+    [InlineData("""{ HEAD, "sounds": { "s": { "lowpass": 5, "tracks": [ { "note": "A4", "length": 0.1 } ] } } }""", "$.sounds.s.lowpass", "from 20 to 24000, found 5")]
+    [InlineData("""{ HEAD, "sounds": { "s": { "loop": true, "opening": "no", "tracks": [ { "note": "A4", "length": 0.1 } ] } } }""", "$.sounds.s.opening", "expected true or false")]
     public void Errors_name_the_file_the_place_and_what_was_expected(string json, string place, string problem)
     {
         json = json.Replace("HEAD", Head).Replace("TONE", Tone);
@@ -58,6 +66,21 @@ public class AudioProjectLoaderTests
         Assert.StartsWith(place, error.place, StringComparison.Ordinal);
         Assert.Contains(problem, error.problem, StringComparison.Ordinal);
         Assert.StartsWith($"Assets/Audio/Broken.audio.json at {error.place}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Ramps_fade_ins_the_limiter_and_the_sound_low_pass_are_read_with_their_defaults()
+    {
+        var project = AudioProjectLoader.Parse(AudioFixture.Project.Replace("\"maxInstances\": 16,", "\"maxInstances\": 16, \"limiter\": { \"ceiling\": -1.5 },", StringComparison.Ordinal), "t.audio.json");
+
+        Assert.Equal(new LimiterDefinition(-1.5f, 0.002f, 0.1f), project.limiter);
+        Assert.Equal(AudioFixture.LevelRamp, project.parameters.Single(p => p.key == "level").ramp);
+        Assert.Equal(0f, project.parameters.Single(p => p.key == "speed").ramp);
+        Assert.Equal(EventDefinition.LoopFadeIn, project.FindEvent("event:/SFX/Hum")!.fadeIn); // a loop fades in by default
+        Assert.Equal(0f, project.FindEvent("event:/SFX/Ring")!.fadeIn);
+        Assert.Equal(0f, project.FindEvent("event:/SFX/Low")!.fadeIn);                       // a one-shot has its own attack
+        Assert.Null(AudioProjectLoader.Parse(AudioFixture.Project, "t.audio.json").limiter);
+        Assert.Null(project.FindSound("low")!.lowpass);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class SynthesizerTests
         var second = Synthesizer.Render(sound, 44100);
 
         Assert.Equal(first.samples, second.samples);
-        Assert.Equal((int)MathF.Ceiling(sound.Length() * 44100), first.frameCount);
+        Assert.InRange(first.frameCount, 1, (int)MathF.Ceiling(sound.Length() * 44100)); // its tail below -60 dB is not kept
         Assert.True(first.Peak() > 0.05f);
         Assert.True(AudioFixture.Peak(first.samples.AsSpan(first.frameCount - 64)) < 1e-3f);
     }
@@ -149,5 +149,105 @@ public class SynthesizerTests
 
         Assert.Equal(0.707, Level(100f), 0.02);
         Assert.True(Level(8000f) < 0.01f);
+    }
+}
+
+public class SynthesizerCleanlinessTests
+{
+    private static Engine.Audio.Synthesis.SoundDefinition Sound(string json) =>
+        AudioProjectLoader.Parse($$"""{ "banks": { "M": { "master": true } }, "buses": { "bus:/": {} }, "sounds": { "s": {{json}} } }""", "t.audio.json").FindSound("s")!;
+
+    private static double Db(double ratio) => 20 * Math.Log10(ratio);
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    public void Square_of_any_pulse_width_is_centred_on_zero(float pulseWidth)
+    {
+        var samples = new float[AudioFixture.Rate];
+
+        Oscillator.Render(samples, Waveform.Square, 480f, AudioFixture.Rate, pulseWidth);
+
+        Assert.True(MathF.Abs(samples.Average()) < 0.002f, $"mean {samples.Average()}");
+        Assert.Equal(2 * Math.Sqrt(pulseWidth * (1 - pulseWidth)), AudioFixture.Rms(samples), 0.03); // its level is all tone
+    }
+
+    [Fact]
+    public void Loop_is_centred_even_when_its_content_is_not()
+    {
+        // low-passed noise drifts, and a fading pulse train is lopsided note by note
+        var buffer = Synthesizer.Render(Sound("""
+            { "loop": true, "duration": 2, "tracks": [
+              { "wave": "noise", "length": 2, "filter": { "type": "lowpass", "cutoff": 20 } },
+              { "wave": "square", "pulseWidth": 0.2, "notes": "A2 - A2 -", "envelope": { "attack": 0.001, "decay": 0.3, "sustain": 0, "release": 0.1 } } ] }
+            """), AudioFixture.Rate);
+
+        Assert.True(MathF.Abs(buffer.samples.Average()) < 1e-5f, $"mean {buffer.samples.Average()}");
+    }
+
+    [Theory]
+    [InlineData("noise", "\"filter\": { \"type\": \"lowpass\", \"cutoff\": 4000, \"resonance\": 1.4 }")]
+    [InlineData("triangle", "\"frequency\": 55, \"vibrato\": { \"rate\": 3, \"depth\": 40 }")]
+    public void Note_held_through_the_loop_joins_itself_without_a_swell_or_a_step(string wave, string settings)
+    {
+        var buffer = Synthesizer.Render(Sound($$"""
+            { "loop": true, "duration": 2, "tracks": [
+              { "wave": "{{wave}}", "length": 2, {{settings}}, "envelope": { "attack": 0.001, "decay": 0.001, "sustain": 1, "release": 0.05 } } ] }
+            """), AudioFixture.Rate);
+        var samples = buffer.samples;
+        int frames = buffer.frameCount;
+
+        // the first 20 ms after the wrap, against the whole loop (a folded release made them 3.6 dB louder)
+        Assert.Equal(0, Db(AudioFixture.Rms(samples.AsSpan(0, 960)) / AudioFixture.Rms(samples)), 1.0);
+        // the jump across the wrap is no bigger than the loop's own jumps
+        float biggest = 0f;
+        for (int i = 1; i < frames; i++) biggest = MathF.Max(biggest, MathF.Abs(samples[i] - samples[i - 1]));
+        Assert.True(MathF.Abs(samples[0] - samples[frames - 1]) <= biggest * 1.05f, $"wrap {MathF.Abs(samples[0] - samples[frames - 1])}, biggest {biggest}");
+    }
+
+    [Fact]
+    public void One_shot_ends_where_it_has_fallen_60_dB_below_its_peak()
+    {
+        var sound = Sound("""{ "reverb": { "size": 0.9, "mix": 0.4 }, "tracks": [ { "note": "A4", "length": 0.05, "envelope": { "release": 0.05 } } ] }""");
+
+        var buffer = Synthesizer.Render(sound, AudioFixture.Rate);
+
+        Assert.True(buffer.durationSeconds < sound.Length() - 0.2, $"{buffer.durationSeconds:0.00} s of {sound.Length():0.00}");
+        float peak = buffer.Peak();
+        var end = buffer.samples.AsSpan(buffer.frameCount - 480); // its last 10 ms
+        Assert.InRange(AudioFixture.Peak(end), peak * 1e-4f, peak * 2e-3f); // at the floor, not cut while still ringing
+        Assert.Equal(0f, buffer.samples[^1], 6);
+    }
+
+    [Theory]
+    [InlineData(null, -3.0)]   // white noise: a third of its band lies above 16 kHz
+    [InlineData(6000f, -50.0)]
+    public void Sound_low_pass_takes_the_hiss_off_noise(float? lowpass, double highest)
+    {
+        string filter = lowpass is float hz ? $"\"lowpass\": {hz}," : "";
+        var buffer = Synthesizer.Render(Sound($$"""{ {{filter}} "tracks": [ { "wave": "noise", "length": 0.5 } ] }"""), AudioFixture.Rate);
+
+        double top = Engine.Audio.Analysis.SoundMeasures.HighBandShare(buffer.samples, 1, AudioFixture.Rate);
+
+        if (lowpass is null) Assert.InRange(top, -6.0, highest);
+        // else: as little as the music has up there
+        else Assert.True(top < highest, $"{top:0.0} dB above 16 kHz");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Loop_keeps_its_first_pass_only_when_asked_and_only_where_the_fold_changed_it(bool keep, bool kept)
+    {
+        var buffer = Synthesizer.Render(Sound($$"""
+            { "loop": true, "opening": {{(keep ? "true" : "false")}}, "echo": { "time": 0.2, "feedback": 0.3, "mix": 0.5 },
+              "tracks": [ { "notes": "A4 - - A4", "envelope": { "release": 0.1 } } ] }
+            """), AudioFixture.Rate);
+
+        Assert.Equal(kept, buffer.opening is not null);
+        // the repeats of the last note's echo that reach into the next pass, not the whole loop
+        if (kept) Assert.InRange(buffer.openingFrames, AudioFixture.Rate / 4, buffer.frameCount * 3 / 5);
     }
 }

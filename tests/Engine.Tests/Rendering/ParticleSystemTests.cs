@@ -106,3 +106,57 @@ public class ParticleSystemTests
         Assert.Equal(0.4f, ps.SizeAt(particle), 5);
     }
 }
+
+public class ParticleSystemThreadTests
+{
+    [Fact]
+    public void Runtimes_on_two_threads_play_and_stop_their_own_systems_with_their_children()
+    {
+        using var a = new RenderingFixture();
+        using var b = new RenderingFixture();
+        var trees = new[] { Tree(a), Tree(b) };
+        var failures = new string?[2];
+        var workers = new Thread[2];
+        using var start = new Barrier(2);
+        for (int w = 0; w < 2; w++)
+        {
+            int mine = w;
+            workers[w] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                var tree = trees[mine];
+                for (int round = 0; round < 20_000 && failures[mine] is null; round++)
+                {
+                    try
+                    {
+                        tree[0].Play();
+                        if (!Array.TrueForAll(tree, p => p.isPlaying)) failures[mine] = $"round {round}: not every system of the tree plays";
+                        tree[0].Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+                        if (!Array.TrueForAll(tree, p => p.isStopped)) failures[mine] = $"round {round}: not every system of the tree stopped";
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                    {
+                        failures[mine] = $"round {round}: {e.GetType().Name}";
+                    }
+                }
+            });
+            workers[w].Start();
+        }
+        foreach (var t in workers) t.Join();
+
+        Assert.All(failures, Assert.Null);
+    }
+
+    private static ParticleSystem[] Tree(RenderingFixture f)
+    {
+        var root = f.Node("Effect");
+        var systems = new List<ParticleSystem> { root.AddComponent<ParticleSystem>() };
+        for (int i = 0; i < 3; i++)
+        {
+            var child = f.Node("Part" + i);
+            child.SetParent(root);
+            systems.Add(child.AddComponent<ParticleSystem>());
+        }
+        return [.. systems];
+    }
+}

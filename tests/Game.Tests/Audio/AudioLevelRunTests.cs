@@ -3,8 +3,7 @@ using Engine.Audio;
 using Engine.Audio.Output;
 using Engine.Core;
 using Game.Tests.Support;
-using Rollway;
-using Rollway.Replay;
+using Tests.Scripts.Replay;
 
 namespace Game.Tests.Audio;
 
@@ -25,7 +24,7 @@ public sealed class AudioLevelRunTests : IDisposable
     [InlineData("MoonLevel03")]
     public void A_level_run_is_heard_from_the_ball_rolling_in_to_the_win_with_its_medal(string level)
     {
-        using var runtime = GameRuntimeFactory.Create(headless: true, _data, assets: null, log: null);
+        using var runtime = Support.TestRuntime.Create(_data, null);
         var output = new StringWriter();
         var recording = Path.Combine(TempAssets.RealAssetsDirectory, "Tests", "Data", level + ".testdata.json");
         Assert.Equal(ReplayRunner.Won, new ReplayRunner(runtime, recording, output, new StringWriter(), 60f).Run());

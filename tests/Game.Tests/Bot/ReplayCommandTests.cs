@@ -1,8 +1,7 @@
 using Game.Bot;
 using Game.Common;
 using Game.Tests.Support;
-using Rollway;
-using Rollway.Replay;
+using Tests.Scripts.Replay;
 
 namespace Game.Tests.Bot;
 
@@ -15,7 +14,7 @@ public class ReplayCommandTests
     {
         Engine.Scenes.ComponentRegistry.Register(typeof(ReplayCommandTests).Assembly);
         var data = Path.Combine(assets.Root, "Data");
-        using var runtime = GameRuntimeFactory.Create(headless: true, data, assets.Assets, log: null);
+        using var runtime = Support.TestRuntime.Create(data, assets.Assets);
         var output = new StringWriter();
         var error = new StringWriter();
         int code = new ReplayRunner(runtime, file, output, error, timeLimit).Run();
@@ -25,7 +24,7 @@ public class ReplayCommandTests
     private static ReplayOutcome Outcome(TempAssets assets, string file, float timeLimit)
     {
         Engine.Scenes.ComponentRegistry.Register(typeof(ReplayCommandTests).Assembly);
-        using var runtime = GameRuntimeFactory.Create(headless: true, Path.Combine(assets.Root, "Data"), assets.Assets, log: null);
+        using var runtime = Support.TestRuntime.Create(Path.Combine(assets.Root, "Data"), assets.Assets);
         return new ReplayRunner(runtime, file, new StringWriter(), new StringWriter(), timeLimit).Replay();
     }
 

@@ -3,8 +3,7 @@ using Game.Bot;
 using Game.Common;
 using Game.Level;
 using Game.Recorder;
-using Rollway;
-using Rollway.Replay;
+using Tests.Scripts.Replay;
 
 namespace Game.Tests.Recorder;
 
@@ -89,7 +88,7 @@ public class RunReplayTests
 
         for (int run = 0; run < 2; run++)
         {
-            using var runtime = GameRuntimeFactory.Create(headless: true, Path.Combine(course.Assets.Root, "Data" + run), course.Assets.Assets, log: null);
+            using var runtime = Support.TestRuntime.Create(Path.Combine(course.Assets.Root, "Data" + run), course.Assets.Assets);
             var output = new StringWriter();
             var error = new StringWriter();
 

@@ -7,13 +7,12 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.Level;
-using Rollway;
 
 namespace Game.Tests.Support;
 
 /// <summary>
 /// The game running headless on the virtual clock, as the executable boots it: the runtime of
-/// <see cref="GameRuntimeFactory"/> on the real content folder (or a test copy), save data in a temporary folder.
+/// <see cref="Installers.GameRuntime"/> on the real content folder (or a test copy), save data in a temporary folder.
 /// Step frames, wait for conditions, resolve services, fire and record signals, read the log.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -29,7 +28,7 @@ public sealed class GameHost : IDisposable
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "rollway-game-data", Guid.NewGuid().ToString("N"));
-        Runtime = GameRuntimeFactory.Create(headless: true, DataDirectory, assetsDirectory, log: null, screenSize: screenSize);
+        Runtime = Support.TestRuntime.Create(DataDirectory, assetsDirectory, screenSize);
     }
 
     /// <summary>A host with "Scenes/Common" loaded, as the game starts.</summary>

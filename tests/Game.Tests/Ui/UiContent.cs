@@ -36,7 +36,7 @@ public sealed class UiContent : IDisposable
         return this;
     }
 
-    public EngineRuntime Runtime() => Rollway.GameRuntimeFactory.Create(headless: true, DataDir, Assets, log: null);
+    public EngineRuntime Runtime() => Support.TestRuntime.Create(DataDir, Assets);
 
     /// <summary>A node showing the document, with a screen component of kind T driving it.</summary>
     public static (UiDocument document, T screen) Screen<T>(EngineRuntime runtime, string documentPath) where T : Component, new()

@@ -40,7 +40,6 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 
     [Inject] private SignalBus _signalBus = null!;
     [Inject] private ILevelUiPresenter _presenter = null!;
-    private bool _subscribed;
 
     public ILevelUiPresenter presenter => _presenter;
 
@@ -61,22 +60,6 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
     private TextElement levelTitle => Required(CacheQ("LevelTitle", ref _levelTitle), "LevelTitle");
 
     protected override void DocumentStarted(bool isLiveReload) => InitAllUis(isLiveReload).Forget(log);
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!_subscribed) return;
-        _signalBus.Unsubscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEvent);
-        _signalBus.Unsubscribe<LevelStateEvent>(OnLevelStateEvent);
-        _signalBus.Unsubscribe<WinLevelEvent>(OnWinLevelEvent);
-        _signalBus.Unsubscribe<CinematicEvent>(OnCinematicEvent);
-        _signalBus.Unsubscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEvent);
-        _signalBus.Unsubscribe<TriggerEvent>(OnTriggerEvent);
-        _signalBus.Unsubscribe<EnergyFxAnimatorEvent>(OnEnergyFxAnimatorEvent);
-        _signalBus.Unsubscribe<PauseGameEvent>(OnPauseGameEvent);
-        _signalBus.Unsubscribe<CameraEvent>(OnCameraEvent);
-        _subscribed = false;
-    }
 
     public async Task InitAllUis(bool isLiveReload)
     {
@@ -129,16 +112,15 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 
     private void Subscribe()
     {
-        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEvent);
-        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent);
-        _signalBus.Subscribe<WinLevelEvent>(OnWinLevelEvent);
-        _signalBus.Subscribe<CinematicEvent>(OnCinematicEvent);
-        _signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEvent);
-        _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent);
-        _signalBus.Subscribe<EnergyFxAnimatorEvent>(OnEnergyFxAnimatorEvent);
-        _signalBus.Subscribe<PauseGameEvent>(OnPauseGameEvent);
-        _signalBus.Subscribe<CameraEvent>(OnCameraEvent);
-        _subscribed = true;
+        _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEvent, destroyCancellationToken);
+        _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
+        _signalBus.Subscribe<WinLevelEvent>(OnWinLevelEvent, destroyCancellationToken);
+        _signalBus.Subscribe<CinematicEvent>(OnCinematicEvent, destroyCancellationToken);
+        _signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEvent, destroyCancellationToken);
+        _signalBus.Subscribe<TriggerEvent>(OnTriggerEvent, destroyCancellationToken);
+        _signalBus.Subscribe<EnergyFxAnimatorEvent>(OnEnergyFxAnimatorEvent, destroyCancellationToken);
+        _signalBus.Subscribe<PauseGameEvent>(OnPauseGameEvent, destroyCancellationToken);
+        _signalBus.Subscribe<CameraEvent>(OnCameraEvent, destroyCancellationToken);
     }
 
     private void ForgetElements()

@@ -5,8 +5,9 @@ using Game.Common;
 using Game.SaveSystem;
 using Game.Tests.Support;
 using Rollway;
+using Tests.Scripts;
 
-namespace Game.Tests.Flow;
+namespace App.Tests;
 
 /// <summary>
 /// The executable's rule for broken content, file kind by file kind, each met where the game meets it: at the

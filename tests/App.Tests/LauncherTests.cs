@@ -1,8 +1,9 @@
 using Game.SaveSystem;
 using Game.Tests.Support;
 using Rollway;
+using Tests.Scripts;
 
-namespace Game.Tests.Flow;
+namespace App.Tests;
 
 /// <summary>The executable's top level on bad options and on a save folder it cannot write: one line each, no stack.</summary>
 public class LauncherTests

@@ -1,6 +1,6 @@
-namespace Rollway;
+namespace Tests.Scripts;
 
-/// <summary>The executable's exit codes, as the README gives them.</summary>
+/// <summary>The exit codes of the executable and its commands, as the README gives them.</summary>
 public static class ExitCode
 {
     public const int Ok = 0;

@@ -1,6 +1,6 @@
 using Rollway;
 
-namespace Game.Tests.Platform;
+namespace App.Tests;
 
 /// <summary>The executable's --shots T1,T2: pictures of a replayed run at moments after the launch.</summary>
 public class ShotsOptionTests

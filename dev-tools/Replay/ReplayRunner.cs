@@ -5,9 +5,10 @@ using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
 using Game.Bot;
+using Game.Installers;
 using Game.Level;
 
-namespace Rollway.Replay;
+namespace Tests.Scripts.Replay;
 
 /// <summary>
 /// The executable's --replay FILE: boots "Scenes/Common" as the game does, loads the bot recording, has the bot
@@ -17,7 +18,7 @@ namespace Rollway.Replay;
 /// </summary>
 public sealed class ReplayRunner
 {
-    public const string CommonScene = GameRunner.CommonScene;
+    public const string CommonScene = GameRuntime.CommonScene;
     public const int Won = ExitCode.Ok;
     public const int RunFailed = ExitCode.RunFailed;
     public const int RecordingUnreadable = ExitCode.RecordingUnreadable;

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Rollway;
 
-namespace Game.Tests.Platform;
+namespace App.Tests;
 
 /// <summary>The executable's --size WxH: the screen of headless runs and the window's first size.</summary>
 public class SizeOptionTests
