@@ -145,4 +145,16 @@ public class StarChapterTests
         PressSpace(host);
         host.RunUntil(() => ball.node.position.Y < start - 0.5f, 240, "the ball rolling down from " + start);
     }
+
+    [Fact]
+    public void A_star_levels_hint_reads_in_english_then_in_french_when_the_language_changes()
+    {
+        using var player = new LevelPlayer();
+        player.OpenLevel("StarLevel01");
+        var hint = player.Host.Runtime.scenes.FindComponent<Engine.Rendering.WorldText>()!;
+        Assert.Equal("Bumpers send the ball where their arrows point", hint.text);
+
+        player.Host.Invoke(() => player.Host.Resolve<Engine.Localization.LocalizationManager>().currentLanguage = "fr");
+        Assert.Equal("Les bumpers envoient la bille là où pointent leurs flèches", hint.text);
+    }
 }
