@@ -11,6 +11,7 @@ internal sealed class CommandLine
     public long? frames;
     public string? replay;
     public string? screenshot;
+    public float[] shots = [];
     public string? scene;
     public string? dataDir;
     public bool bench;
@@ -34,6 +35,8 @@ internal sealed class CommandLine
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
           --screenshot FILE   with --frames, save the last frame as PNG (window only)
+          --shots T1,T2,...   with --replay and --screenshot, also save FILE-at-T.png T seconds of game
+                              time after the launch (the ball on its way)
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found beside or above the executable by default)
@@ -65,6 +68,7 @@ internal sealed class CommandLine
                 case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;
+                case "--shots": c.shots = Shots(Value()); break;
                 case "--scene": c.scene = Value(); break;
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
@@ -101,6 +105,18 @@ internal sealed class CommandLine
             && w >= MinSize.width && h >= MinSize.height && w <= MaxSize.width && h <= MaxSize.height)
             return new ScreenSize(w, h);
         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from {MinSize} to {MaxSize}, not \"{value}\"");
+    }
+
+    private static float[] Shots(string value)
+    {
+        var times = new List<float>();
+        foreach (var part in value.Split(','))
+        {
+            if (!float.TryParse(part, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t))
+                throw new ArgumentException($"--shots needs seconds after the launch separated by commas, such as 1.5,2.25, not \"{value}\"");
+            times.Add(t);
+        }
+        return [.. times];
     }
 
     private static long Frames(string value)

@@ -67,7 +67,7 @@ public static class Launcher
     {
         if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
         if (options.replay is not null)
-            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
+            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
         return new GameRunner(runtime, options, error).Run();
     }
 }
