@@ -127,7 +127,8 @@ public sealed class UiModule : IEngineModule
         _lastPointer = pointer;
         bool down = input.GetMouseButtonDown(MouseButton.Left);
         bool up = input.GetMouseButtonUp(MouseButton.Left);
-        float wheel = input.GetAxis(InputState.ScrollWheelAxis);
+        // the panels scroll by notches; the axis counts a notch as a tenth
+        float wheel = input.GetAxis(InputState.ScrollWheelAxis) / InputState.ScrollWheelNotch;
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         foreach (var panel in _panels)
         {
