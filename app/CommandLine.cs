@@ -20,6 +20,7 @@ internal sealed class CommandLine
     public string? output;
     public double? seconds;
     public ScreenSize size = ScreenSize.Default;
+    public string? language;
 
     // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
     public static readonly ScreenSize MinSize = new(320, 240);
@@ -36,6 +37,8 @@ internal sealed class CommandLine
           --assets DIR        content folder (found above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
+          --language CODE     the language of the texts ("en", "fr"); by default the system's (LC_ALL,
+                              LC_MESSAGES, then LANG) when a table exists for it, else English
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
           --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
@@ -65,6 +68,7 @@ internal sealed class CommandLine
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
                 case "--size": c.size = ParseSize(Value()); break;
+                case "--language": c.language = Language(Value()); break;
                 case "--bench": c.bench = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
                 case "--render-audio": c.renderAudio = Value(); break;
@@ -97,6 +101,13 @@ internal sealed class CommandLine
             && w >= MinSize.width && h >= MinSize.height && w <= MaxSize.width && h <= MaxSize.height)
             return new ScreenSize(w, h);
         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from {MinSize} to {MaxSize}, not \"{value}\"");
+    }
+
+    // A table's code, or a locale as the system writes it ("fr", "fr_FR", "pt-BR").
+    private static string Language(string value)
+    {
+        if (value.Length is > 0 and <= 35 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return value;
+        throw new ArgumentException("--language needs a language code such as en or fr, not \"" + value + "\"");
     }
 
     private static long Frames(string value)

@@ -15,8 +15,8 @@ internal static class GameRuntimeFactory
             keepLastFrame = options.screenshot is not null,
             width = options.size.width,
             height = options.size.height,
-        }), options.dataDir, options.assets, log, options.size);
+        }), options.dataDir, options.assets, log, options.size, options.language);
 
-    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null) =>
-        GameRuntime.Create(backend, dataDir, assets, log, screenSize, DevToolsAssembly.assembly);
+    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null, string? language = null) =>
+        GameRuntime.Create(backend, dataDir, assets, log, screenSize, language, DevToolsAssembly.assembly);
 }

@@ -23,10 +23,11 @@ public static class GameRuntime
 
     /// <param name="backend">the window; headless, on the virtual clock, when null</param>
     /// <param name="screenSize">the screen the camera and the UI share headless; the window's default when null</param>
+    /// <param name="language">the language the game speaks (a localization table's code); the system's when null</param>
     /// <param name="componentAssemblies">further assemblies whose components scene files may name (the development tools)</param>
     public static EngineRuntime Create(
         IBackend? backend = null, string? dataDir = null, string? assets = null, TextWriter? log = null, ScreenSize? screenSize = null,
-        params Assembly[] componentAssemblies)
+        string? language = null, params Assembly[] componentAssemblies)
     {
         ArgumentNullException.ThrowIfNull(componentAssemblies);
         ComponentRegistry.Register(typeof(GameRuntime).Assembly);
@@ -42,6 +43,7 @@ public static class GameRuntime
             backend = backend,
             logOutput = log,
             screenSize = screenSize ?? ScreenSize.Default,
+            language = language,
         });
         runtime.AddModule(new CompositionModule(CommonScene));
         runtime.AddModule(new TweenModule());
