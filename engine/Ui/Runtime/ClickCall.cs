@@ -5,12 +5,14 @@ namespace Engine.Ui;
 
 /// <summary>
 /// A control's action set in the scene: a click on the named element of a document calls a public method without
-/// parameters of a component ("Show" of a sliding panel). The method is looked up when the component wakes; a scene
-/// naming one that does not exist is broken content.
+/// parameters of a component of the target node ("Show" of a sliding panel): the first of its components that has one
+/// of that name, or the one of the type named. The method is looked up when the component wakes; a scene naming one
+/// that does not exist is broken content.
 /// </summary>
 public sealed class ClickCall : Component
 {
     private MethodInfo? _method;
+    private Component? _receiver;
     private VisualElement? _bound;
     private EventCallback<ClickEvent>? _onClick;
     private Action<UiDocument>? _onReloaded;
@@ -22,8 +24,11 @@ public sealed class ClickCall : Component
     /// <summary>The name of the clicked element.</summary>
     [SceneData] public string element = "";
 
-    /// <summary>The component whose method is called.</summary>
-    [SceneData] public Component? target;
+    /// <summary>The node whose component's method is called.</summary>
+    [SceneData] public Node? target;
+
+    /// <summary>The short type name of that component, when several of the node's components have such a method.</summary>
+    [SceneData] public string component = "";
 
     /// <summary>The name of the public method without parameters that a click calls.</summary>
     [SceneData] public string method = "";
@@ -34,9 +39,20 @@ public sealed class ClickCall : Component
     protected internal override void Awake()
     {
         document ??= GetComponent<UiDocument>();
-        if (target is null) throw Broken("target", "names no component");
-        _method = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw Broken("method", $"{target.GetType().Name} has no public method \"{method}\" without parameters");
+        if (target is null) throw Broken("target", "names no node");
+        foreach (var candidate in target.components)
+        {
+            if (component.Length > 0 && candidate.GetType().Name != component) continue;
+            var found = candidate.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (found is null) continue;
+            _receiver = candidate;
+            _method = found;
+            return;
+        }
+        string owner = component.Length > 0 ? component + " on " + target.name : "no component of " + target.name;
+        throw Broken("method", component.Length > 0
+            ? $"{owner} has no public method \"{method}\" without parameters"
+            : $"{owner} has a public method \"{method}\" without parameters");
     }
 
     protected internal override void Start() => Bind();
@@ -85,9 +101,9 @@ public sealed class ClickCall : Component
 
     private void Call()
     {
-        if (_method is null || target is null || target.isDestroyed) return;
+        if (_method is null || _receiver is null || _receiver.isDestroyed) return;
         calls++;
-        _method.Invoke(target, null);
+        _method.Invoke(_receiver, null);
     }
 
     private ContentException Broken(string field, string problem) =>

@@ -119,12 +119,12 @@ public class LayoutFrameTests
     }
 
     [Fact]
-    public void A_click_on_the_element_a_scene_names_calls_the_method_it_names()
+    public void A_click_on_the_element_a_scene_names_calls_the_method_it_names_on_the_component_that_has_it()
     {
         using var content = new TempContent();
         content.Write("Ui/Panel.uxml", Panel).Write("Scenes/Menu.scene", """
             { "nodes": [
-              { "name": "Probe", "components": [ { "type": "Engine.Tests.Ui.CallProbe" } ] },
+              { "name": "Probe", "components": [ { "type": "Engine.Ui.LayoutFrame" }, { "type": "Engine.Tests.Ui.CallProbe" } ] },
               { "name": "Menu", "components": [
                 { "type": "Engine.Ui.UiDocument", "documentPath": "Ui/Panel" },
                 { "type": "Engine.Ui.ClickCall", "element": "Open", "target": { "ref": "Probe" }, "method": "Show" } ] } ] }
@@ -169,7 +169,7 @@ public class LayoutFrameTests
 
         var e = Assert.Throws<ContentException>(() => rt.scenes.LoadScene("Scenes/Menu"));
 
-        Assert.Equal("Assets/Scenes/Menu.scene at Menu ClickCall.method: CallProbe has no public method \"" + method + "\" without parameters", e.Message);
+        Assert.Equal("Assets/Scenes/Menu.scene at Menu ClickCall.method: no component of Probe has a public method \"" + method + "\" without parameters", e.Message);
     }
 
     [Fact]
