@@ -165,6 +165,8 @@ public class ScrollView : VisualElement
 
     private void OnPointerCancel(PointerCancelEvent evt)
     {
+        // the cancel a drag sends to the element it took the pointer from bubbles up here: the drag goes on
+        if (panel?.HasPointerCapture(this) == true) return;
         _pressed = false;
         _dragging = false;
     }

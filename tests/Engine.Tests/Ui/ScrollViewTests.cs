@@ -65,6 +65,31 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_drag_over_several_frames_from_a_pressed_button_keeps_scrolling_until_released()
+    {
+        var ui = Build();
+        var list = ui.Get<ScrollView>("List");
+        int clicks = 0;
+        ui.Get<Button>("Row1").clicked += () => clicks++;
+        ui.panel.PointerDown(new Vector2(100, 75));
+        ui.Frame();
+        // one move per frame, as a hand drags: the drag starts at the second and goes on after it took the pointer
+        for (int step = 1; step <= 6; step++)
+        {
+            ui.panel.PointerMove(new Vector2(100, 75 - step * 10));
+            ui.Frame();
+        }
+        Assert.Equal(60, list.scrollOffset.Y);
+        ui.panel.PointerUp(new Vector2(100, 15));
+        ui.Frame();
+        ui.panel.PointerMove(new Vector2(100, 60));
+        ui.Frame();
+
+        Assert.Equal(60, list.scrollOffset.Y);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void A_drag_scrolls_and_the_pressed_button_does_not_click()
     {
         var ui = Build();
