@@ -34,7 +34,7 @@ internal sealed class CommandLine
           --screenshot FILE   with --frames, save the last frame as PNG (window only)
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
-          --assets DIR        content folder (found above the executable by default)
+          --assets DIR        content folder (found beside or above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
           --language CODE     the language of the texts ("en", "fr"); by default the system's (LC_ALL,

@@ -10,9 +10,21 @@ public static class ComponentRegistry
     private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
     private static readonly ConcurrentDictionary<string, List<Type>> ByShortName = new();
 
+    private static readonly object ScanGate = new();
+
     public static void Register(Assembly assembly)
     {
-        if (!Scanned.TryAdd(assembly, true)) return;
+        if (Scanned.ContainsKey(assembly)) return;
+        // marked scanned only once its types are in: a look-up on another thread must not see it half-scanned
+        lock (ScanGate)
+        {
+            if (!Scanned.ContainsKey(assembly)) Scan(assembly);
+            Scanned[assembly] = true;
+        }
+    }
+
+    private static void Scan(Assembly assembly)
+    {
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null).Select(t => t!)]; }

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Interaction;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -51,6 +52,7 @@ public static class GameRuntime
         runtime.AddModule(new RenderingModule());
         runtime.AddModule(new AudioModule());
         runtime.AddModule(new UiModule());
+        runtime.AddModule(new PointerRouter());
         // Engine.Splines needs no module: a SplineFollower moves its node in its own per-frame hook.
         return runtime;
     }

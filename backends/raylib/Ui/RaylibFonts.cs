@@ -5,8 +5,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The UI's fonts, loaded from the assets folder through Raylib at each pixel size the UI asks for (so text is
-/// rasterised at the size it is drawn, never stretched). A font resource "Fonts/DejaVuSans" is
-/// "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
+/// rasterised at the size it is drawn, never stretched; only tiny text is drawn smaller than its atlas). A font
+/// resource "Fonts/DejaVuSans" is "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
@@ -22,8 +22,15 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public RaylibFonts(string assetsFolder) => _assetsFolder = assetsFolder;
 
-    /// <summary>Sizes are whole pixels, at least 4.</summary>
-    public static int PixelSize(float size) => Math.Max(4, (int)MathF.Round(size));
+    /// <summary>
+    /// The smallest size a font is rasterised at; smaller text is drawn from that atlas scaled down. Below it the
+    /// accented capitals come out taller than the size asked for, which the font loader warns about glyph by glyph
+    /// (a small window, or text scaling in from nothing, asks for such sizes).
+    /// </summary>
+    public const int MinimumPixelSize = 8;
+
+    /// <summary>Sizes are whole pixels, at least <see cref="MinimumPixelSize"/>.</summary>
+    public static int PixelSize(float size) => Math.Max(MinimumPixelSize, (int)MathF.Round(size));
 
     public Font Get(string? font, int pixelSize)
     {
