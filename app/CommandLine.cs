@@ -31,7 +31,8 @@ internal sealed class CommandLine
           --headless          no window, no sound device, virtual clock
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
-          --screenshot FILE   with --frames, save the last frame as PNG (window only)
+          --screenshot FILE   with --frames, save the last frame as PNG (window only); F12 saves the frame
+                              shown then as FILE-1.png, FILE-2.png, ...
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found beside or above the executable by default)

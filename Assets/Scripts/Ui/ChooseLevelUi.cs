@@ -74,6 +74,8 @@ public sealed class ChooseLevelUi : BaseUiDocumentBehaviour
         _currentChapter = null;
         _cachedPosition = int.MinValue;
         UpdateChapterInView();
+        log.Info(string.Format(CultureInfo.InvariantCulture, "Level selection shows {0} levels in {1} chapters",
+            _chapterAndLevelInfos.Sum(c => c.levels.Count), _chapterAndLevelInfos.Count));
     }
 
     // The first block's top edge moves when the list scrolls (or is first laid out).

@@ -11,8 +11,11 @@ public sealed class WindowGame : IDisposable
 
     private WindowGame(Process process) => _process = process;
 
-    /// <summary>Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables.</summary>
-    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables,
+    /// <paramref name="arguments"/> follow the content and data folders.
+    /// </summary>
+    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? arguments = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +25,7 @@ public sealed class WindowGame : IDisposable
         };
         foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
             start.ArgumentList.Add(a);
+        foreach (string a in arguments ?? []) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start");
