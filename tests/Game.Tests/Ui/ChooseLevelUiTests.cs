@@ -232,4 +232,26 @@ public class ChooseLevelUiTests(ChooseLevelCatalog content) : IClassFixture<Choo
         s.Host.RunUntil(() => s.Host.LoadedScenes.Contains("Scenes/Levels/StarLevel01") && !s.Host.Resolve<GameSceneService>().inTransition, 600, "Star's first level");
         Assert.DoesNotContain("Scenes/ChooseLevel", s.Host.LoadedScenes);
     }
+
+    [Fact]
+    public void The_help_button_slides_the_help_sheet_up_into_view_and_its_close_button_slides_it_away()
+    {
+        using var s = new Screen(content.Content.Assets, GameMode.Competitive, MoonWon);
+        var sheet = s.Host.Find<AnimatedPanel>();
+        var root = sheet.node.GetComponent<UiDocument>()!.rootVisualElement!;
+        float screenBottom = s.Root.panel!.size.Y;
+        Assert.False(sheet.isVisible);
+        Assert.True(root.worldBound.y >= screenBottom, "hidden below the screen: " + root.worldBound);
+
+        s.Host.Click("HelpButton");
+        s.Host.RunFrames(40);
+        Assert.True(sheet.isVisible);
+        Assert.True(root.worldBound.yMax <= screenBottom && root.worldBound.y < screenBottom - 300, "in view: " + root.worldBound);
+        Assert.Equal("How levels and chapters open", ((TextElement)root.Q(null, "levels-help__title")!).text);
+
+        s.Host.Click("CloseHelpButton");
+        s.Host.RunFrames(40);
+        Assert.False(sheet.isVisible);
+        Assert.True(root.worldBound.y >= screenBottom, "hidden again: " + root.worldBound);
+    }
 }
