@@ -7,6 +7,7 @@ namespace Rollway;
 internal sealed class CommandLine
 {
     public bool headless;
+    public bool fixedClock;
     public long? frames;
     public string? replay;
     public string? screenshot;
@@ -29,6 +30,8 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Rollway [options]
           --headless          no window, no sound device, virtual clock
+          --fixed-clock       in the window too, every frame is 1/60 s of game time however long it takes
+                              to draw (exact pictures of a replay on a slow machine)
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
           --screenshot FILE   with --frames, save the last frame as PNG (window only); F12 saves the frame
@@ -62,6 +65,7 @@ internal sealed class CommandLine
             switch (args[i])
             {
                 case "--headless": c.headless = true; break;
+                case "--fixed-clock": c.fixedClock = true; break;
                 case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;

@@ -21,7 +21,9 @@ public sealed class DetectClickFx : Component
     [Inject] private PhysicsModule _physics = null!;
     [Inject(optional = true)] private RenderingModule? _rendering = null;
 
-    private static bool _clickSuccess;
+    // Set and read within one detector update, on the runtime's thread: games run side by side (parallel tests)
+    // must not clear each other's.
+    [ThreadStatic] private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
     [SceneData] private Engine.Rendering.Camera? _camera = null;

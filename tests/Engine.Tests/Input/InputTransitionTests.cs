@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
 
 namespace Engine.Tests.Input;
@@ -102,9 +103,10 @@ public class InputTransitionTests
             for (int i = 0; i < input.eventCount; i++) _ = input.GetEvent(i);
         }
         Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 1000; i++) Frame();
+        }));
         Assert.Equal(32, input.eventCount);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Interaction;
@@ -231,9 +232,10 @@ public class PointerRouterTests
         c.Open.frames.Clear();
         c.Open.frames.Capacity = 256;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) c.Click(at);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 100; i++) c.Click(at);
+        });
 
         Assert.Equal(100, c.Open.heard.Count);
         Assert.Equal(0, bytes);

@@ -12,5 +12,5 @@ namespace Game.Tests.Support;
 public static class TestRuntime
 {
     public static EngineRuntime Create(string? dataDir, string? assets, ScreenSize? screenSize = null, string language = "en") =>
-        GameRuntime.Create(null, dataDir, assets, log: null, screenSize, language, DevToolsAssembly.assembly);
+        GameRuntime.Create(null, dataDir, assets, log: null, screenSize, virtualClock: null, language, DevToolsAssembly.assembly);
 }

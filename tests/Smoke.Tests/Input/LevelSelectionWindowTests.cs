@@ -105,7 +105,7 @@ public sealed class LevelSelectionWindowTests : IDisposable
         using var display = VirtualDisplay.Start();
         var xdotool = new Xdotool(display.name);
         string shots = Path.Combine(_folder, "shot.png");
-        using var game = WindowGame.Start(display.name, ReturningPlayer("data"), Language(lang), ["--scene", "Scenes/ChooseLevel", "--screenshot", shots, "--frames", "1000000"]);
+        using var game = WindowGame.Start(display.name, ReturningPlayer("data"), Language(lang), arguments: ["--scene", "Scenes/ChooseLevel", "--screenshot", shots, "--frames", "1000000"]);
         game.WaitFor("Level selection shows");
         game.WaitFor("Language is " + language);
         string window = xdotool.Window("Rollway");
@@ -137,7 +137,7 @@ public sealed class LevelSelectionWindowTests : IDisposable
         var xdotool = new Xdotool(display.name);
         string shots = Path.Combine(_folder, "shot.png");
         string data = ReturningPlayer("data");
-        using var game = WindowGame.Start(display.name, data, Language("C.UTF-8"), ["--scene", "Scenes/ChooseMode", "--screenshot", shots, "--frames", "1000000"]);
+        using var game = WindowGame.Start(display.name, data, Language("C.UTF-8"), arguments: ["--scene", "Scenes/ChooseMode", "--screenshot", shots, "--frames", "1000000"]);
         game.WaitFor("Language is English");
         string window = xdotool.Window("Rollway");
         Thread.Sleep(1500);
@@ -191,7 +191,7 @@ public sealed class LevelSelectionWindowTests : IDisposable
         if (!rest) arguments.AddRange(["--frames", "90"]);
         if (scene is not null) arguments.AddRange(["--scene", scene]);
         arguments.AddRange(extra);
-        using var game = WindowGame.Start(display.name, ReturningPlayer("data-" + name), environment, arguments);
+        using var game = WindowGame.Start(display.name, ReturningPlayer("data-" + name), environment, arguments: arguments);
         Assert.True(game.WaitForExit(120), name + " did not end:\n" + game.output);
         Assert.True(game.exitCode == 0, name + " exited with " + game.exitCode + ":\n" + game.output);
         Assert.Contains(language, game.output, StringComparison.Ordinal);

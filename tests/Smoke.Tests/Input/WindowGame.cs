@@ -12,10 +12,12 @@ public sealed class WindowGame : IDisposable
     private WindowGame(Process process) => _process = process;
 
     /// <summary>
-    /// Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables,
-    /// <paramref name="arguments"/> follow the content and data folders.
+    /// Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables;
+    /// <paramref name="assets"/> is its content folder, the source tree's by default; <paramref name="arguments"/> follow
+    /// the content and data folders.
     /// </summary>
-    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? arguments = null)
+    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? assets = null,
+        IReadOnlyList<string>? arguments = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -23,7 +25,7 @@ public sealed class WindowGame : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
+        foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", assets ?? Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
             start.ArgumentList.Add(a);
         foreach (string a in arguments ?? []) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;

@@ -42,6 +42,13 @@ public sealed class Xdotool
         Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "click", "--repeat", count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), "1");
 
+    /// <summary>Moves the pointer to a point of the window, pressing nothing.</summary>
+    public void MoveTo(string window, int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>One notch of the wheel up (away from the user), where the pointer is.</summary>
+    public void WheelUp() => Run("click", "4");
+
     /// <summary>Presses and releases a key with no pause (a key tap).</summary>
     public void Tap(string key) => Run("key", key);
 }
