@@ -22,6 +22,7 @@ internal sealed class CommandLine
     public string? output;
     public double? seconds;
     public ScreenSize size = ScreenSize.Default;
+    public string? language;
 
     // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
     public static readonly ScreenSize MinSize = new(320, 240);
@@ -34,7 +35,8 @@ internal sealed class CommandLine
                               to draw (exact pictures of a replay on a slow machine)
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
-          --screenshot FILE   with --frames, save the last frame as PNG (window only)
+          --screenshot FILE   with --frames, save the last frame as PNG (window only); F12 saves the frame
+                              shown then as FILE-1.png, FILE-2.png, ...
           --shots T1,T2,...   with --replay and --screenshot, also save FILE-at-T.png T seconds of game
                               time after the launch (the ball on its way)
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
@@ -42,6 +44,8 @@ internal sealed class CommandLine
           --assets DIR        content folder (found beside or above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
+          --language CODE     the language of the texts ("en", "fr"); by default the system's (LC_ALL,
+                              LC_MESSAGES, then LANG) when a table exists for it, else English
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
           --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
@@ -73,6 +77,7 @@ internal sealed class CommandLine
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
                 case "--size": c.size = ParseSize(Value()); break;
+                case "--language": c.language = Language(Value()); break;
                 case "--bench": c.bench = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
                 case "--render-audio": c.renderAudio = Value(); break;
@@ -117,6 +122,13 @@ internal sealed class CommandLine
             times.Add(t);
         }
         return [.. times];
+    }
+
+    // A table's code, or a locale as the system writes it ("fr", "fr_FR", "pt-BR").
+    private static string Language(string value)
+    {
+        if (value.Length is > 0 and <= 35 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return value;
+        throw new ArgumentException("--language needs a language code such as en or fr, not \"" + value + "\"");
     }
 
     private static long Frames(string value)
