@@ -62,7 +62,8 @@ public sealed class ParticleSystem : Component
     private int _cycle;
     private ulong _burstsFired;
     private uint _rng = 1;
-    private static readonly List<ParticleSystem> Scratch = [];
+    // One per thread: runtimes on other threads play their particles at the same time.
+    [ThreadStatic] private static List<ParticleSystem>? _scratch;
 
     public bool isPlaying => _state == State.Playing;
 
@@ -132,10 +133,11 @@ public sealed class ParticleSystem : Component
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
         if (!withChildren) { action(this); return; }
-        Scratch.Clear();
-        node.GetComponentsInChildren(Scratch, includeInactive: true);
-        for (int i = 0; i < Scratch.Count; i++) action(Scratch[i]);
-        Scratch.Clear();
+        var scratch = _scratch ??= [];
+        scratch.Clear();
+        node.GetComponentsInChildren(scratch, includeInactive: true);
+        for (int i = 0; i < scratch.Count; i++) action(scratch[i]);
+        scratch.Clear();
     }
 
     private void EnsureCapacity()

@@ -14,8 +14,9 @@ public class LevelScore : Component
 {
     private const int MaxScoreWithoutLevel = 99;
 
-    // The last action that changed a score, across levels: one action moving several blocks counts once.
-    private static int _actionId;
+    // The last action that changed a score, across levels: one action moving several blocks counts once. One per
+    // thread, as each runtime runs on its own: runtimes side by side (the level solver's) never see each other's.
+    [ThreadStatic] private static int _actionId;
 
     private int _currentScore;
 

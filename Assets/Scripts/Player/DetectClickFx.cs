@@ -19,7 +19,9 @@ public sealed class DetectClickFx : Component
     [Inject] private PhysicsModule _physics = null!;
     [Inject(optional = true)] private RenderingModule? _rendering = null;
 
-    private static bool _clickSuccess;
+    // One per thread: every runtime runs on its own thread, and a tap accepted in one (the level solver runs many
+    // side by side) must not pass for the success of a tap in another.
+    [ThreadStatic] private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
     [SceneData] private Engine.Rendering.Camera? _camera = null;
