@@ -6,7 +6,7 @@ namespace Tests.Scripts.Solver;
 public sealed record SolverOptions
 {
     /// <summary>The budget in seconds is work, counted in frames played: about a second of one core each.</summary>
-    public const int FramesPerBudgetSecond = 4000;
+    public const int FramesPerBudgetSecond = 12000;
 
     public string? assets { get; init; }
 

@@ -46,7 +46,7 @@ public static class SolveCommand
         }
 
         var level = result.level;
-        output.WriteLine($"Solved {level.scenePath}: targets {string.Join(", ", level.targetIds)}; budget {Seconds(budgetSeconds ?? DefaultBudgetSeconds)} s ({options.budgetFrames} frames) on {options.workers} workers");
+        output.WriteLine($"Solving {level.scenePath}: targets {string.Join(", ", level.targetIds)}; budget {Seconds(budgetSeconds ?? DefaultBudgetSeconds)} s ({options.budgetFrames} frames) on {options.workers} workers");
         PrintResult(result, output);
         if (!result.won)
         {

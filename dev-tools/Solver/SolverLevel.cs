@@ -63,7 +63,7 @@ public sealed class SolverLevel
     {
         using var game = new SolverGame(assets, dataDirectory);
         var settings = Find(game.settings, scenePath)
-            ?? throw new ArgumentException($"No level of the catalog has the scene \"{scenePath}\"", nameof(scenePath));
+            ?? throw new ArgumentException($"no level of the catalog has the scene \"{scenePath}\"");
         bool ready = false;
         game.signals.Subscribe<LevelStateEvent>(e => ready |= e.type == LevelState.State.UserPlaying);
         Task jump = null!;

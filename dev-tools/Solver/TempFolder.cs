@@ -1,11 +1,19 @@
 namespace Tests.Scripts.Solver;
 
-/// <summary>A folder of the solver's under the system's temporary folder, deleted with this object.</summary>
+/// <summary>
+/// A throw-away folder of the solver's (save data of its games, recordings to check), deleted with this object. In
+/// memory where the system offers it: every run writes its save data and flushes it to disk, which thousands of runs
+/// side by side would wait for.
+/// </summary>
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder() => path = Path.Combine(Path.GetTempPath(), "rollway-solver", Guid.NewGuid().ToString("N"));
+    private const string MemoryFolder = "/dev/shm";
+
+    public TempFolder() => path = Path.Combine(Root, "rollway-solver", Guid.NewGuid().ToString("N"));
 
     public string path { get; }
+
+    private static string Root => OperatingSystem.IsLinux() && Directory.Exists(MemoryFolder) ? MemoryFolder : Path.GetTempPath();
 
     public string Sub(string name) => Path.Combine(path, name);
 
@@ -17,7 +25,7 @@ internal sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // A file still open somewhere: the system cleans its temporary folder in time.
+            // A file still open somewhere: the system empties its temporary folders in time.
         }
         catch (UnauthorizedAccessException)
         {
