@@ -4,7 +4,7 @@ namespace Rollway.Benchmarks;
 
 /// <summary>
 /// The level solver on the longest level: the same first runs of its search on one worker, then on one per core.
-/// Runs per second of each, the speed-up, and the managed heap after the runs (it must not grow with them).
+/// Runs per second of each, the speed-up, and how much the managed heap grew over those runs (it must not).
 /// </summary>
 internal sealed class SolverBench : IBenchmark
 {
@@ -21,6 +21,7 @@ internal sealed class SolverBench : IBenchmark
 
         // Warm: the first few hundred runs of a process pay for its compilation.
         for (int i = 0; i < 3; i++) Measure(level, context, workers: cores, runs: Runs);
+        long heap = Heap();
         var one = Measure(level, context, workers: 1, runs: Runs);
         var all = Measure(level, context, workers: cores, runs: Runs);
         if (one.runs != all.runs || one.frames != all.frames)
@@ -30,10 +31,15 @@ internal sealed class SolverBench : IBenchmark
         print($"solver_{name}_runs_per_second_{cores}_cores", all.runs / all.elapsed.TotalSeconds, "runs/s");
         print($"solver_{name}_frames_per_second_{cores}_cores", all.frames / all.elapsed.TotalSeconds, "fps");
         print($"solver_speedup_{cores}_cores", one.elapsed.TotalSeconds / all.elapsed.TotalSeconds, "x");
+        print($"solver_heap_growth_over_{one.runs + all.runs}_runs", (Heap() - heap) / (1024.0 * 1024.0), "MB");
+    }
+
+    private static long Heap()
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        print("solver_heap_after_runs", GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0), "MB");
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private static SolveResult Measure(SolverLevel level, BenchContext context, int workers, int runs) =>

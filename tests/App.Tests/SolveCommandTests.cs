@@ -118,6 +118,23 @@ public class SolveCommandTests
     }
 
     [Fact]
+    public void The_executable_runs_the_solver_in_a_child_process_with_the_same_line_and_exit_code()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { typeof(Launcher).Assembly.Location, "--solve", "MoonLevel77", "--workers", "1" }) start.ArgumentList.Add(arg);
+        start.Environment.Remove(SolverProcess.BudgetVariable);
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string error = process.StandardError.ReadToEnd();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(ExitCode.BadOptions, process.ExitCode);
+        Assert.Equal("--solve: no level of the catalog has the scene \"MoonLevel77\"", error.Trim());
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public void A_level_the_catalog_lacks_is_refused_in_one_line()
     {
         var (code, output, error) = Run("--solve", "MoonLevel77", "--workers", Workers);
