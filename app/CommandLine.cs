@@ -21,12 +21,20 @@ internal sealed class CommandLine
     public readonly List<KeyValuePair<string, string>> audioParameters = [];
     public string? output;
     public double? seconds;
+    public string? solve;
+    public bool solveCatalog;
+    public double? budget;
+    public int? workers;
     public ScreenSize size = ScreenSize.Default;
     public string? language;
 
     // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
     public static readonly ScreenSize MinSize = new(320, 240);
     public static readonly ScreenSize MaxSize = new(16384, 16384);
+
+    // A day of one core's work; more is a typo.
+    public const double MaxBudgetSeconds = 86400;
+    public const int MaxWorkers = 256;
 
     public const string Usage = """
         Usage: Rollway [options]
@@ -51,8 +59,16 @@ internal sealed class CommandLine
           --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
                               "play" (a scripted minute of play) or "report" (measure every event, no file)
           --audio-param N=V   a parameter of the rendered event, a label or a number (repeatable)
-          --out FILE          the WAV file of --render-audio (by default named after what is rendered)
+          --out FILE          the WAV file of --render-audio (by default named after what is rendered), the
+                              recording of --solve (by default LEVEL.solved.testdata.json)
           --seconds S         how long --render-audio plays a looping event (10 by default)
+          --solve SCENE       search the level (a scene path or a name: MoonLevel03) for its best win, print the
+                              medal, the score and the runs tried, and write the best schedule as a recording
+          --solve-catalog     solve every level of the catalog with a small budget each; fails on a level
+                              without a win, reports a win that beats its gold threshold
+          --budget SECONDS    the solver's work per level, counted in frames played, about SECONDS of one
+                              core (--solve 60, --solve-catalog 20 by default)
+          --workers N         the solver's threads (every core by default); the answer does not depend on it
         """;
 
     public static CommandLine Parse(string[] args)
@@ -93,6 +109,20 @@ internal sealed class CommandLine
                     if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 600)
                         throw new ArgumentException("--seconds needs a number of seconds from 0 to 600, not " + text);
                     c.seconds = seconds;
+                    break;
+                case "--solve": c.solve = Value(); break;
+                case "--solve-catalog": c.solveCatalog = true; break;
+                case "--budget":
+                    var budget = Value();
+                    if (!double.TryParse(budget, NumberStyles.Float, CultureInfo.InvariantCulture, out var b) || !(b > 0) || b > MaxBudgetSeconds)
+                        throw new ArgumentException($"--budget needs a number of seconds above 0 and at most {MaxBudgetSeconds}, not {budget}");
+                    c.budget = b;
+                    break;
+                case "--workers":
+                    var workers = Value();
+                    if (!int.TryParse(workers, NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w < 1 || w > MaxWorkers)
+                        throw new ArgumentException($"--workers needs a whole number from 1 to {MaxWorkers}, not {workers}");
+                    c.workers = w;
                     break;
                 case "--help" or "-h": throw new HelpRequestedException();
                 default: throw new ArgumentException("Unknown option " + args[i]);

@@ -36,6 +36,10 @@ public static class Launcher
         }
 
         if (options.bench) return Bench.Run(options);
+        // The solver makes a fresh game for every run it tries.
+        if (options.solve is not null)
+            return Tests.Scripts.Solver.SolveCommand.Run(options.solve, options.output, options.budget, options.workers, options.assets, output, error);
+        if (options.solveCatalog) return Tests.Scripts.Solver.SolveCommand.RunCatalog(options.budget, options.workers, options.assets, output, error);
         if (options.renderAudio is not null)
             return Tests.Scripts.AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, output, error);
         // A check of content files needs no window.

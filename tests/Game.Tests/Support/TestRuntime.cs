@@ -12,5 +12,12 @@ namespace Game.Tests.Support;
 public static class TestRuntime
 {
     public static EngineRuntime Create(string? dataDir, string? assets, ScreenSize? screenSize = null, string language = "en") =>
-        GameRuntime.Create(null, dataDir, assets, log: null, screenSize, virtualClock: null, language, DevToolsAssembly.assembly);
+        GameRuntime.Create(null, new GameRuntimeOptions
+        {
+            dataDirectory = dataDir,
+            contentDirectory = assets,
+            screenSize = screenSize ?? ScreenSize.Default,
+            language = language,
+            componentAssemblies = [DevToolsAssembly.assembly],
+        });
 }
