@@ -9,6 +9,8 @@ internal sealed class CommandLine
     public bool headless;
     public long? frames;
     public string? replay;
+    public string? effectShots;
+    public string level = "MoonLevel01";
     public string? screenshot;
     public string? scene;
     public string? dataDir;
@@ -31,6 +33,9 @@ internal sealed class CommandLine
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
           --screenshot FILE   with --frames, save the last frame as PNG (window only)
+          --effect-shots DIR  play --level (MoonLevel01 by default) in the window on the virtual clock, tapping,
+                              launching and rewinding, and save a picture of each feedback effect into DIR
+          --level NAME        the level of --effect-shots, by its scene name
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found above the executable by default)
@@ -61,6 +66,8 @@ internal sealed class CommandLine
                 case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;
+                case "--effect-shots": c.effectShots = Value(); break;
+                case "--level": c.level = Value(); break;
                 case "--scene": c.scene = Value(); break;
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;

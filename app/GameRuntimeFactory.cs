@@ -12,11 +12,12 @@ internal static class GameRuntimeFactory
     public static EngineRuntime Create(CommandLine options, TextWriter log) =>
         Create(options.headless ? null : new RaylibBackend(new RaylibBackendOptions
         {
-            keepLastFrame = options.screenshot is not null,
+            keepLastFrame = options.screenshot is not null || options.effectShots is not null,
             width = options.size.width,
             height = options.size.height,
-        }), options.dataDir, options.assets, log, options.size);
+        }), options.dataDir, options.assets, log, options.size, virtualClock: options.effectShots is not null ? true : null);
 
-    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null) =>
-        GameRuntime.Create(backend, dataDir, assets, log, screenSize, DevToolsAssembly.assembly);
+    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null,
+        bool? virtualClock = null) =>
+        GameRuntime.Create(backend, dataDir, assets, log, screenSize, virtualClock, DevToolsAssembly.assembly);
 }

@@ -12,10 +12,10 @@ namespace Engine.Deformation;
 public sealed class BubbleModifier : Component
 {
     /// <summary>Local point the bubble grows from.</summary>
-    public Vector3 center;
+    [SceneData] public Vector3 center;
 
     /// <summary>Distance from the centre where the effect has faded out; 0 moves every vertex fully.</summary>
-    public float falloff;
+    [SceneData] public float falloff;
 
     private float _radius;
     private float _applied;

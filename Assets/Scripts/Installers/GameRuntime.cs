@@ -24,9 +24,10 @@ public static class GameRuntime
     /// <param name="backend">the window; headless, on the virtual clock, when null</param>
     /// <param name="screenSize">the screen the camera and the UI share headless; the window's default when null</param>
     /// <param name="componentAssemblies">further assemblies whose components scene files may name (the development tools)</param>
+    /// <param name="virtualClock">exactly one fixed step per frame; by default only headless</param>
     public static EngineRuntime Create(
         IBackend? backend = null, string? dataDir = null, string? assets = null, TextWriter? log = null, ScreenSize? screenSize = null,
-        params Assembly[] componentAssemblies)
+        bool? virtualClock = null, params Assembly[] componentAssemblies)
     {
         ArgumentNullException.ThrowIfNull(componentAssemblies);
         ComponentRegistry.Register(typeof(GameRuntime).Assembly);
@@ -38,7 +39,7 @@ public static class GameRuntime
         {
             contentDirectory = assets,
             dataDirectory = dataDir,
-            virtualClock = backend.isHeadless,
+            virtualClock = virtualClock ?? backend.isHeadless,
             backend = backend,
             logOutput = log,
             screenSize = screenSize ?? ScreenSize.Default,

@@ -9,5 +9,5 @@ namespace Game.Tests.Support;
 public static class TestRuntime
 {
     public static EngineRuntime Create(string? dataDir, string? assets, ScreenSize? screenSize = null) =>
-        GameRuntime.Create(null, dataDir, assets, log: null, screenSize, DevToolsAssembly.assembly);
+        GameRuntime.Create(null, dataDir, assets, log: null, screenSize, virtualClock: null, DevToolsAssembly.assembly);
 }

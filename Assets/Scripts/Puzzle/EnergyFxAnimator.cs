@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine.Composition;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tweening;
+using Game.Level;
+using Game.Ui.Level;
+
+namespace Game.Puzzle;
+
+/// <summary>
+/// Shows each change of the energy as a spark that flies between the acting block and the score bar: a loss from
+/// the bar to the block, a gain from the block to the bar. Every flight is announced at its start and its end, and
+/// the score bar redraws when it lands. Nothing flies when the level keeps no score.
+/// </summary>
+public sealed class EnergyFxAnimator : Component
+{
+    [Inject] private SceneManager _scenes = null!;
+    [Inject] private TweenManager _tweens = null!;
+    [Inject(optional = true)] private RenderingModule? _rendering = null;
+
+    private static readonly Vector3 _hidePosition = new(0f, -10000f, 0f);
+
+    [SceneData] private NodeTemplate? _effectTemplate = null;
+    [SceneData] private float _endPointDistanceFromCamera = 10f;
+    [SceneData] private float _animationDuration = 0.6f;
+    [SceneData] private float _startScale = 0.3f;
+    [SceneData] private float _endScale = 0.1f;
+    private int _currentActionId = -1;
+    [Inject(optional = true)] private LevelScore? _levelScore = null;
+    [Inject(optional = true)] private LevelState? _levelState = null;
+    [Inject] private SignalBus _signalBus = null!;
+    private LevelUi? _ui;
+
+    // the flights in the air, ended with the level when it unloads under them
+    private readonly List<Node> _flights = [];
+
+    protected override void Start()
+    {
+        // Only a level has a score to show; the camera template also serves scenes without one.
+        if (_levelScore is null || _levelState is null || _levelScore.scoreIsDisabled) return;
+        _signalBus.Subscribe<LevelUiEvent>(OnLevelUiEvent, destroyCancellationToken);
+        _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent, destroyCancellationToken);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var flight in _flights)
+        {
+            _tweens.Kill(flight);
+            _scenes.Destroy(flight);
+        }
+        _flights.Clear();
+    }
+
+    private void OnLevelUiEvent(LevelUiEvent e)
+    {
+        if (e.type == LevelUiEvent.Type.Ready) _ui = e.sender;
+    }
+
+    // Every completed action flies once, whatever caused it; one action moving several blocks is one flight.
+    private void OnTriggerReactEvent(TriggerReactEvent e)
+    {
+        if (e.isReplay || e.type != TriggerReactEvent.Type.ActionComplete || e.actionId == _currentActionId) return;
+        _currentActionId = e.actionId;
+        PrepareAndAnimate(e.sender);
+    }
+
+    private void PrepareAndAnimate(Node triggerSender)
+    {
+        if (_ui is not { isDestroyed: false } ui || _effectTemplate is null) return;
+        if (GetTriggerEmitterStartPoint(triggerSender, _rendering?.mainCamera) is not { } blockPoint) return;
+        var barPoint = ui.scoreUi.GetScoreBarCenterWorldPosition(_endPointDistanceFromCamera);
+        bool playerLoosePoint = _levelState!.currentState != LevelState.State.BallMoving;
+        var effect = CreateEffect();
+        if (playerLoosePoint) Animate(effect, barPoint, _startScale, blockPoint, _endScale, playerLoosePoint);
+        else Animate(effect, blockPoint, _startScale, barPoint, _endScale, playerLoosePoint);
+    }
+
+    /// <summary>
+    /// The point of the block's renderer box nearest the camera: the box's centre moved towards the camera by half its
+    /// diagonal; the centre when the camera sits on it. None when the block's node has no renderer.
+    /// </summary>
+    public static Vector3? GetTriggerEmitterStartPoint(Node triggerSender, Engine.Rendering.Camera? camera)
+    {
+        ArgumentNullException.ThrowIfNull(triggerSender);
+        if (triggerSender.GetComponent<MeshRenderer>() is not { } renderer) return null;
+        var (center, extents) = renderer.bounds;
+        if (camera is null) return center;
+        var toCamera = camera.node.position - center;
+        float distance = toCamera.Length();
+        var direction = distance > 1e-5f ? toCamera / distance : Vector3.Zero;
+        return center + direction * extents.Length();
+    }
+
+    private Node CreateEffect()
+    {
+        var effect = _scenes.Instantiate(_effectTemplate!, node.scene);
+        effect.position = _hidePosition;
+        effect.rotation = Quaternion.Identity;
+        _flights.Add(effect);
+        return effect;
+    }
+
+    private void Animate(Node effect, Vector3 startPoint, float startScale, Vector3 endPoint, float endScale, bool playerLoosePoint)
+    {
+        var subType = playerLoosePoint ? EnergyFxAnimatorEvent.SubType.DecreaseEnergy : EnergyFxAnimatorEvent.SubType.IncreaseEnergy;
+        var tweens = _tweens;
+        tweens.Kill(effect);
+        effect.position = startPoint;
+        effect.localScale = new Vector3(startScale);
+        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationStart, subType));
+        tweens.Sequence()
+            .Append(tweens.To(() => effect.position, p => effect.position = p, endPoint, _animationDuration).SetEase(Ease.InBack))
+            .Join(tweens.To(() => effect.localScale, s => effect.localScale = s, new Vector3(endScale), _animationDuration))
+            .SetTarget(effect)
+            .OnComplete(() =>
+            {
+                _flights.Remove(effect);
+                _scenes.Destroy(effect);
+                _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, subType));
+            });
+    }
+}
