@@ -18,12 +18,13 @@ namespace Tests.Scripts.Shots;
 /// The executable's --effect-shots DIR: plays a level in the window the player's way (taps on its first block, Space,
 /// the replay buttons) on the virtual clock, and saves a picture of each feedback effect at a telling moment:
 /// "rest", "loss-flight" (halfway), "block-flash" (flash and bulge at their height), "no-energy" (the fast pulse),
-/// "stuck-punch" (at its peak), "failed-ball", "hint-in", "gain-flight", "hint-out", "win-punch" (at its peak) and
+/// "stuck-punch" (at its peak), "failed-ball", "hint-in", "gain-flight" (two thirds of the way), "hint-out", "win-punch" (at its peak) and
 /// "rewind-3" (rewinding at speed 3). A level whose bot recording exists is won through it after the taps.
 /// </summary>
 public sealed class EffectTour
 {
     private const int FlightHalfway = 18;
+    private const int FlightTwoThirds = 24;
     private const int PunchPeak = 9;
     private const int WinPunchPeak = 18;
 
@@ -53,7 +54,12 @@ public sealed class EffectTour
         var common = _runtime.Module<CompositionModule>().common ?? throw new InvalidOperationException(GameRuntime.CommonScene + " was not composed");
         _bus = common.Resolve<SignalBus>();
         var scenes = common.Resolve<GameSceneService>();
-        _bus.Subscribe<EnergyFxAnimatorEvent>(e => { if (e.type == EnergyFxAnimatorEvent.Type.EnergyAnimationStart) Capture(FlightHalfway, _nextFlight); });
+        // a gain first dips back into its block (the flight eases in-back): seen two thirds of the way
+        _bus.Subscribe<EnergyFxAnimatorEvent>(e =>
+        {
+            if (e.type != EnergyFxAnimatorEvent.Type.EnergyAnimationStart) return;
+            Capture(e.subType == EnergyFxAnimatorEvent.SubType.DecreaseEnergy ? FlightHalfway : FlightTwoThirds, _nextFlight);
+        });
         _bus.Subscribe<TriggerReactEvent>(e => { if (e.type == TriggerReactEvent.Type.StartAction && !e.isReplay && _flashNext) { _flashNext = false; Capture(54, "block-flash"); } });
         _bus.Subscribe<TriggerEvent>(e => { if (e.type == TriggerEvent.Type.UserInteractWithNoActionLeft) Capture(PunchPeak, "stuck-punch"); });
         _bus.Subscribe<WinLevelEvent>(_ => Capture(WinPunchPeak, "win-punch"));
@@ -72,7 +78,7 @@ public sealed class EffectTour
         var score = _runtime.scenes.FindComponent<LevelScore>()!;
         _nextFlight = "loss-flight";
         _flashNext = true;
-        while (score.currentScore > 0)
+        for (int taps = 0; score.currentScore > 0 && taps < 8 && level.currentState == LevelState.State.UserPlaying; taps++)
         {
             Tap(block);
             Frames(70);
@@ -141,7 +147,7 @@ public sealed class EffectTour
         foreach (var scene in _runtime.scenes.loadedScenes) scene.FindComponents(reacts);
         foreach (var react in reacts)
             foreach (var trigger in react.triggers)
-                if (trigger is { mode: Trigger.Mode.Click }) return trigger.node;
+                if (trigger is { mode: Trigger.Mode.Click, startsGame: false }) return trigger.node;
         return null;
     }
 
@@ -171,6 +177,7 @@ public sealed class EffectTour
         var input = _runtime.input;
         input.InjectPointerMove(point);
         input.InjectButton(MouseButton.Left, true, point);
+        Frames(1);
         input.InjectButton(MouseButton.Left, false, point);
         Frames(1);
     }
