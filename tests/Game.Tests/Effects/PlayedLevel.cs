@@ -62,12 +62,12 @@ internal sealed class PlayedLevel : IDisposable
         throw new InvalidOperationException("No node " + path);
     }
 
-    /// <summary>A click on the block's middle as the camera shows it; the release is handled in the next frame.</summary>
-    public void Tap(string path)
+    /// <summary>A click on the block's middle (moved by <paramref name="offset"/>, world units) as the camera shows it; handled in the same frame.</summary>
+    public void Tap(string path, Vector3 offset = default)
     {
         var block = Node(path);
         var camera = Game.Runtime.rendering.mainCamera ?? throw new InvalidOperationException("No camera");
-        var screen = camera.WorldToScreenPoint(block.GetComponent<MeshRenderer>()!.bounds.center);
+        var screen = camera.WorldToScreenPoint(block.GetComponent<MeshRenderer>()!.bounds.center + offset);
         var at = new Vector2(screen.X, screen.Y);
         var input = Game.Runtime.input;
         input.InjectPointerMove(at);
