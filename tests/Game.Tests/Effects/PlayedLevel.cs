@@ -62,7 +62,7 @@ internal sealed class PlayedLevel : IDisposable
         throw new InvalidOperationException("No node " + path);
     }
 
-    /// <summary>A click on the block's middle (moved by <paramref name="offset"/>, world units) as the camera shows it; handled in the same frame.</summary>
+    /// <summary>A click on the block's middle (moved by <paramref name="offset"/>, world units) as the camera shows it: the press in one frame, the release (which the game acts on) in the next.</summary>
     public void Tap(string path, Vector3 offset = default)
     {
         var block = Node(path);
@@ -73,14 +73,14 @@ internal sealed class PlayedLevel : IDisposable
         input.InjectPointerMove(at);
         input.InjectButton(MouseButton.Left, true, at);
         input.InjectButton(MouseButton.Left, false, at);
-        Game.RunFrames(1);
+        Game.RunFrames(2);
     }
 
     public void PressSpace()
     {
         Game.Runtime.input.InjectKey(Key.Space, true);
         Game.Runtime.input.InjectKey(Key.Space, false);
-        Game.RunFrames(1);
+        Game.RunFrames(2);
     }
 
     /// <summary>Whether the score bar shows the cell of that point empty.</summary>
