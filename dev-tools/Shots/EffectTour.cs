@@ -18,7 +18,7 @@ namespace Tests.Scripts.Shots;
 /// The executable's --effect-shots DIR: plays a level in the window the player's way (taps on its first block, Space,
 /// the replay buttons) on the virtual clock, and saves a picture of each feedback effect at a telling moment:
 /// "rest", "loss-flight" (halfway), "block-flash" (flash and bulge at their height), "no-energy" (the fast pulse),
-/// "stuck-punch" (at its peak), "failed-ball", "hint-in", "gain-flight" (two thirds of the way), "hint-out", "win-punch" (at its peak) and
+/// "stuck-punch" (at its peak), "failed-ball" (stopped by a wall the tour sets on the track), "hint-in", "gain-flight" (two thirds of the way), "hint-out", "win-punch" (at its peak) and
 /// "rewind-3" (rewinding at speed 3). A level whose bot recording exists is won through it after the taps.
 /// </summary>
 public sealed class EffectTour
@@ -89,7 +89,14 @@ public sealed class EffectTour
         Tap(block);
         Frames(30);
 
-        // the launch: in most levels the course is now wrong and the ball fails
+        // the launch against a wall set on the track for the picture: the ball stops in view and fails there
+        var ball = _runtime.scenes.FindWithTag("Ball");
+        if (ball is not null)
+        {
+            var wall = _runtime.scenes.Instantiate(_runtime.scenes.LoadTemplate("Prefabs/Course/Block"), level.node.scene);
+            wall.position = ball.position + new Vector3(1.2f, 0.3f, 0f);
+            wall.localScale = new Vector3(0.4f, 1.2f, 1.2f);
+        }
         PressSpace();
         Wait(() => _failures > 0 || level.currentState == LevelState.State.PrepareReplay, 60 * 12, "a failure or a finish");
         Frames(40);
@@ -116,7 +123,7 @@ public sealed class EffectTour
         }
         if (!won) return Fail("the level was not won: no picture of the win and the rewind");
         Wait(() => level.currentState == LevelState.State.Replay || FindLevel()?.currentState == LevelState.State.Replay, 60 * 10, "the replay");
-        Frames(60);
+        Frames(180);
         for (int i = 0; i < 3; i++)
         {
             ClickButton("Rewind");
