@@ -25,6 +25,12 @@ public sealed class TutoText : Component
     {
         _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
         if (_target is null) return;
+        // A text coloured by the theme keeps its theme's colour: only its opacity comes and goes.
+        if (_target.paletteColor.Length > 0)
+        {
+            _showColor = _target.color.WithAlpha(_showColor.a);
+            _hideColor = _target.color.WithAlpha(_hideColor.a);
+        }
         FadeTo(_target, _showColor, _inDuration, _inDelay);
     }
 
