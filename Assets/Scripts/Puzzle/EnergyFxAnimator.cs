@@ -11,7 +11,8 @@ namespace Game.Puzzle;
 /// <summary>
 /// Shows each change of the energy as a spark that flies between the acting block and the score bar: a loss from
 /// the bar to the block, a gain from the block to the bar. Every flight is announced at its start and its end, and
-/// the score bar redraws when it lands. Nothing flies when the level keeps no score.
+/// the score bar redraws when it lands. Nothing flies when the level keeps no score. A landed effect is hidden and
+/// flies again with a later action.
 /// </summary>
 public sealed class EnergyFxAnimator : Component
 {
@@ -32,8 +33,12 @@ public sealed class EnergyFxAnimator : Component
     [Inject] private SignalBus _signalBus = null!;
     private LevelUi? _ui;
 
-    // the flights in the air, ended with the level when it unloads under them
+    // The flights in the air, ended with the level when it unloads under them, and the landed ones kept hidden for
+    // the next flights: a new effect node per flight would weigh on the frames of the run.
     private readonly List<Node> _flights = [];
+    private readonly Stack<Node> _landed = new();
+    private static readonly List<ParticleSystem> _trails = [];
+    private const int PreparedEffects = 2;
 
     protected override void Start()
     {
@@ -41,6 +46,13 @@ public sealed class EnergyFxAnimator : Component
         if (_levelScore is null || _levelState is null || _levelScore.scoreIsDisabled) return;
         _signalBus.Subscribe<LevelUiEvent>(OnLevelUiEvent, destroyCancellationToken);
         _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent, destroyCancellationToken);
+        if (_effectTemplate is null) return;
+        for (int i = 0; i < PreparedEffects; i++)
+        {
+            var effect = _scenes.Instantiate(_effectTemplate, node.scene);
+            effect.SetActive(false);
+            _landed.Push(effect);
+        }
     }
 
     protected override void OnDestroy()
@@ -51,6 +63,7 @@ public sealed class EnergyFxAnimator : Component
             _scenes.Destroy(flight);
         }
         _flights.Clear();
+        _landed.Clear();
     }
 
     private void OnLevelUiEvent(LevelUiEvent e)
@@ -95,11 +108,32 @@ public sealed class EnergyFxAnimator : Component
 
     private Node CreateEffect()
     {
-        var effect = _scenes.Instantiate(_effectTemplate!, node.scene);
+        Node effect;
+        if (_landed.Count > 0)
+        {
+            effect = _landed.Pop();
+            // a trail left where the last flight landed must not show up with the new one
+            _trails.Clear();
+            effect.GetComponentsInChildren(_trails, includeInactive: true);
+            foreach (var trail in _trails) trail.Clear(withChildren: false);
+            _trails.Clear();
+        }
+        else
+        {
+            effect = _scenes.Instantiate(_effectTemplate!, node.scene);
+        }
         effect.position = _hidePosition;
         effect.rotation = Quaternion.Identity;
+        effect.SetActive(true);
         _flights.Add(effect);
         return effect;
+    }
+
+    private void Land(Node effect)
+    {
+        _flights.Remove(effect);
+        effect.SetActive(false);
+        _landed.Push(effect);
     }
 
     private void Animate(Node effect, Vector3 startPoint, float startScale, Vector3 endPoint, float endScale, bool playerLoosePoint)
@@ -116,8 +150,7 @@ public sealed class EnergyFxAnimator : Component
             .SetTarget(effect)
             .OnComplete(() =>
             {
-                _flights.Remove(effect);
-                _scenes.Destroy(effect);
+                Land(effect);
                 _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, subType));
             });
     }

@@ -11,12 +11,15 @@ namespace Game.Tests.Effects;
 [Collection(TapCollection.Name)]
 public class EnergyFlightTests
 {
-    private static int Flights(Scene scene)
+    /// <summary>The energy effects in the air (landed ones wait hidden for the next flights).</summary>
+    private static int Flights(Scene scene) => InTheAir(scene).Count;
+
+    private static List<Node> InTheAir(Scene scene)
     {
-        int count = 0;
+        var flying = new List<Node>();
         foreach (var root in scene.rootNodes)
-            if (root.name == "EnergyFlight") count++;
-        return count;
+            if (root.name == "EnergyFlight" && root.activeSelf) flying.Add(root);
+        return flying;
     }
 
     private static string Describe(EnergyFxAnimatorEvent e) => e.type + " " + e.subType;
@@ -120,12 +123,14 @@ public class EnergyFlightTests
         play.Tap(PlayedLevel.Bridge);
         play.Game.RunUntil(() => flights.Count == 1, 60, "the start of the flight");
         var before = play.Scene;
+        var flying = Assert.Single(InTheAir(before));
         int warnings = play.Game.Log.warningCount;
 
         play.Hud.Click("ResetButton");
         play.Game.RunUntil(() => play.Game.Runtime.scenes.GetSceneByPath(before.path) is { } s && s != before, 120, "the reload");
 
         Assert.Single(flights);
+        Assert.True(flying.isDestroyed);
         Assert.Equal(0, Flights(play.Scene));
         foreach (var scene in play.Game.Runtime.scenes.loadedScenes) Assert.Equal(0, Flights(scene));
         Assert.Equal(warnings, play.Game.Log.warningCount);
