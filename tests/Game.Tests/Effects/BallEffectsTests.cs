@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Rendering;
 using Game.Level;
 using Game.Puzzle;
 using Game.Tests.Taps;
@@ -9,19 +8,23 @@ namespace Game.Tests.Effects;
 [Collection(TapCollection.Name)]
 public class BallEffectsTests
 {
-    /// <summary>Pulses the halo starts over the next two seconds.</summary>
-    private static int PulsesInTwoSeconds(PlayedLevel play, string halo)
+    /// <summary>Beats of the halo over the next two seconds (each beat swells it and brings it back), and its widest size.</summary>
+    private static (int beats, float widest) BeatsInTwoSeconds(PlayedLevel play, string halo)
     {
-        var system = play.Node("Ball/" + halo).GetComponent<ParticleSystem>()!;
-        int pulses = 0;
+        var node = play.Node("Ball/" + halo);
+        int beats = 0;
+        float widest = 0f, previous = node.lossyScale.X;
+        bool growing = false;
         for (int frame = 0; frame < 120; frame++)
         {
             play.Game.RunFrames(1);
-            // one particle per pulse, born in the frame that just ran
-            foreach (var p in system.particles)
-                if (p.age <= 1f / 60f + 1e-4f) pulses++;
+            float size = node.lossyScale.X;
+            if (size > previous && !growing) beats++;
+            growing = size > previous;
+            previous = size;
+            widest = MathF.Max(widest, size);
         }
-        return pulses;
+        return (beats, widest);
     }
 
     [Fact]
@@ -31,7 +34,7 @@ public class BallEffectsTests
         var flights = play.Game.Record<EnergyFxAnimatorEvent>();
         Assert.True(play.Node("Ball/NormalPulse").activeInHierarchy);
         Assert.False(play.Node("Ball/FastPulse").activeInHierarchy);
-        int normal = PulsesInTwoSeconds(play, "NormalPulse");
+        var normal = BeatsInTwoSeconds(play, "NormalPulse");
 
         play.Tap(PlayedLevel.Bridge);
         play.Game.RunUntil(() => flights.Count == 2, 120, "the first point spent");
@@ -40,12 +43,11 @@ public class BallEffectsTests
 
         Assert.False(play.Node("Ball/NormalPulse").activeInHierarchy);
         Assert.True(play.Node("Ball/FastPulse").activeInHierarchy);
-        int fast = PulsesInTwoSeconds(play, "FastPulse");
-        Assert.InRange(normal, 1, 2);
-        Assert.InRange(fast, 4, 6);
-        // drawn around the ball, wider than it
-        var ball = play.Node("Ball");
-        var drawn = play.Game.Runtime.rendering.GatherFrame().particles;
-        Assert.Contains(drawn, d => System.Numerics.Vector3.Distance(d.position, ball.position) < 1e-3f && d.size > 2f * ball.lossyScale.X);
+        var fast = BeatsInTwoSeconds(play, "FastPulse");
+        Assert.InRange(normal.beats, 1, 2);
+        Assert.InRange(fast.beats, 4, 6);
+        // both swell well past the ball itself
+        float ball = play.Node("Ball").lossyScale.X;
+        Assert.True(normal.widest > 1.8f * ball && fast.widest > 2f * ball, $"halos {normal.widest} and {fast.widest} around a ball of {ball}");
     }
 }
