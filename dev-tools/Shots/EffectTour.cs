@@ -18,7 +18,8 @@ namespace Tests.Scripts.Shots;
 /// The executable's --effect-shots DIR: plays a level in the window the player's way (taps on its first block, Space,
 /// the replay buttons) on the virtual clock, and saves a picture of each feedback effect at a telling moment:
 /// "rest", "loss-flight" (halfway), "block-flash" (flash and bulge at their height), "no-energy" (the fast pulse),
-/// "stuck-punch" (at its peak), "failed-ball" (stopped by a wall the tour sets on the track), "hint-in", "gain-flight" (two thirds of the way), "hint-out", "win-punch" (at its peak) and
+/// "stuck-punch" (at its peak), "hint-in" (well into its fade-in), "hint-out" (a second into its fade-out),
+/// "failed-ball" (stopped by a wall the tour sets on the track), "gain-flight" (two thirds of the way), "win-punch" (at its peak) and
 /// "rewind-3" (rewinding at speed 3). A level whose bot recording exists is won through it after the taps.
 /// </summary>
 public sealed class EffectTour
@@ -89,7 +90,11 @@ public sealed class EffectTour
         Tap(block);
         Frames(30);
 
-        // the launch against a wall set on the track for the picture: the ball stops in view and fails there
+        // the hint well into its fade-in, then the launch against a wall set on the track for the picture: the hint
+        // fades out, the ball stops in view and fails there
+        var hint = _runtime.scenes.FindComponent<Engine.Rendering.WorldText>();
+        Wait(() => hint is null || hint.color.a >= 0.6f, 60 * 15, null);
+        Save("hint-in");
         var ball = _runtime.scenes.FindWithTag("Ball");
         if (ball is not null)
         {
@@ -98,27 +103,22 @@ public sealed class EffectTour
             wall.localScale = new Vector3(0.4f, 1.2f, 1.2f);
         }
         PressSpace();
+        Capture(60, "hint-out");
         Wait(() => _failures > 0 || level.currentState == LevelState.State.PrepareReplay, 60 * 12, "a failure or a finish");
         Frames(40);
 
         // a second attempt, won by the level's recording when it has one
         level = WaitForLevel();
         if (level is null) return Fail("the level did not come back");
-        Wait(() => false, 60 * 9, null);
-        Save("hint-in");
         var recording = Path.Combine(_runtime.content.GetPath("Tests/Data"), _level + ".testdata.json");
         var recorder = _runtime.Module<CompositionModule>().common!.Resolve<BotRecorder>();
         _nextFlight = "gain-flight";
         bool won = false;
         _bus.Subscribe<WinLevelEvent>(_ => won = true);
-        int launched = -1;
-        _bus.Subscribe<LevelStateEvent>(e => { if (e.type == LevelState.State.BallMoving) launched = _runtime.time.frameCount; });
         if (File.Exists(recording) && recorder.Load(recording))
         {
             // the recording reloads the level and plays its taps from the start
             _runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(_runtime.log));
-            Wait(() => launched >= 0, 60 * 30, "the launch");
-            Capture(80, "hint-out");
             Wait(() => won, 60 * 60, "the win");
         }
         if (!won) return Fail("the level was not won: no picture of the win and the rewind");

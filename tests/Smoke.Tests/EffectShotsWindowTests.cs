@@ -83,17 +83,17 @@ public class EffectShotsWindowTests
         Assert.True(Count(p["failed-ball"], White, 0.15, 0.15, 0.85, 0.85) < 30, "the failed ball still glows");
         Assert.True(Count(p["rest"], White, 0.15, 0.15, 0.85, 0.85) > 200, "the waiting ball does not glow");
 
-        // the hint shows while fading in, and is gone once faded out
+        // the hint shows well into its fade-in, and fainter a second into its fade-out
         static bool Lit(byte r, byte g, byte b) => r > 95 && g > 95 && b > 105 && Math.Abs(r - b) < 40;
         int hintIn = Count(p["hint-in"], Lit, 0.25, 0.27, 0.7, 0.35);
         int hintOut = Count(p["hint-out"], Lit, 0.25, 0.27, 0.7, 0.35);
-        Assert.True(hintIn > hintOut + 400, $"hint: {hintIn} lit pixels fading in, {hintOut} fading out");
+        Assert.True(hintIn > 1500 && hintOut > hintIn / 5 && hintOut < hintIn * 9 / 10, $"hint: {hintIn} lit pixels fading in, {hintOut} fading out");
 
         // the win flash lights the edges of the picture in gold; rewinding at speed 3 washes it out
-        var before = Average(p["hint-out"], 0, 0.75, 0.15, 1);
+        var before = Average(p["gain-flight"], 0, 0.75, 0.15, 1);
         var win = Average(p["win-punch"], 0, 0.75, 0.15, 1);
         Assert.True(win.luminance > before.luminance + 10 && win.r - win.b > before.r - before.b + 15, $"win corner {win} against {before}");
-        var played = Average(p["hint-out"], 0.2, 0.55, 0.33, 0.75);
+        var played = Average(p["gain-flight"], 0.2, 0.55, 0.33, 0.75);
         var rewound = Average(p["rewind-3"], 0.2, 0.55, 0.33, 0.75);
         Assert.True(rewound.saturation < played.saturation * 0.7, $"rewind {rewound} against {played}");
     }
