@@ -7,6 +7,7 @@ namespace Rollway;
 internal sealed class CommandLine
 {
     public bool headless;
+    public bool fixedClock;
     public long? frames;
     public string? replay;
     public string? effectShots;
@@ -30,6 +31,8 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Rollway [options]
           --headless          no window, no sound device, virtual clock
+          --fixed-clock       in the window too, every frame is 1/60 s of game time however long it takes
+                              to draw (exact pictures of a replay on a slow machine)
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
           --screenshot FILE   with --frames, save the last frame as PNG (window only)
@@ -38,7 +41,7 @@ internal sealed class CommandLine
           --level NAME        the level of --effect-shots, by its scene name
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
-          --assets DIR        content folder (found above the executable by default)
+          --assets DIR        content folder (found beside or above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
           --bench             run the benchmark scenes and print each figure as "name: value unit"
@@ -63,6 +66,7 @@ internal sealed class CommandLine
             switch (args[i])
             {
                 case "--headless": c.headless = true; break;
+                case "--fixed-clock": c.fixedClock = true; break;
                 case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;

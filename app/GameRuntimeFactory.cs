@@ -15,9 +15,10 @@ internal static class GameRuntimeFactory
             keepLastFrame = options.screenshot is not null || options.effectShots is not null,
             width = options.size.width,
             height = options.size.height,
-        }), options.dataDir, options.assets, log, options.size, virtualClock: options.effectShots is not null ? true : null);
+        }), options.dataDir, options.assets, log, options.size, virtualClock: options.headless || options.fixedClock || options.effectShots is not null);
 
-    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null,
-        bool? virtualClock = null) =>
+    /// <param name="virtualClock">frames of exactly 1/60 s; by default only headless</param>
+    public static EngineRuntime Create(
+        IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null, bool? virtualClock = null) =>
         GameRuntime.Create(backend, dataDir, assets, log, screenSize, virtualClock, DevToolsAssembly.assembly);
 }

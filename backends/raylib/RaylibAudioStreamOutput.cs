@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Engine.Application;
 using Engine.Core;
 using Engine.Hosting;
 using Raylib_cs;

@@ -23,7 +23,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     public const int UiDrawOrder = 500;
 
     private readonly RaylibBackendOptions _options;
-    private readonly RaylibInput _input = new();
+    private RaylibInput _input = new();
+    private WindowInputCapture? _capture;
     private EngineRuntime? _runtime;
     private RenderingModule? _rendering;
     private SceneRenderer? _renderer;
@@ -46,21 +47,26 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
-        // Raylib's window library crashes the process when X11 has no display, so ask before it does.
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("No display (DISPLAY is not set): run with --headless, or under xvfb-run for a virtual one");
+        // Raylib's window library crashes the process when the X display cannot be opened, so ask before it does.
+        using var display = X11Display.Connect(out string? noDisplay);
+        if (noDisplay is not null) throw new InvalidOperationException(noDisplay);
         ConfigFlags flags = 0;
         if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.vsync) flags |= ConfigFlags.VSyncHint;
         if (_options.highDpi) flags |= ConfigFlags.HighDpiWindow;
         if (_options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        // Raylib prints its own warnings and errors (a shader that fails to compile) on the standard output.
+        // Raylib's warnings and errors (a shader that fails to compile) become ours; its information lines are dropped.
+        RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.width, _options.height, _options.title);
+        RL.InitWindow(_options.width, _options.height, _options.title ?? runtime.app.productName);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
         _windowOpen = true;
+        _capture = WindowInputCapture.TryInstall(out string noCapture);
+        if (_capture is null) runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
+        _input = new RaylibInput(_capture);
+        SetWindowIcon(runtime);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         _renderer = new SceneRenderer(runtime.content, _options.keepLastFrame);
@@ -70,14 +76,34 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         runtime.loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
     }
 
+    private static void SetWindowIcon(EngineRuntime runtime)
+    {
+        var path = runtime.content.GetPath(runtime.app.iconFile);
+        // a game without its icon still plays: say so and go on
+        if (!File.Exists(path))
+        {
+            runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is missing");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (image.Width == 0)
+        {
+            runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is not a readable PNG");
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
 
     private void PollInput()
     {
         if (!_windowOpen || _runtime is null) return;
         if (RL.WindowShouldClose()) _closeRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         _input.Poll(_runtime.input);
+        if (_runtime.input.GetKeyDown(Engine.Input.Key.F11)) RL.ToggleBorderlessWindowed();
         // made before the first UI phase, so the first layout already measures the real fonts
         if (_ui is null && _runtime.TryModule<UiModule>() is { } uiModule) _ui = new RaylibUiRenderer(uiModule, _runtime.content.directory);
         if (Rendering is { } r)
@@ -139,7 +165,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         var device = new RaylibAudioStreamOutput(_runtime!.log, sampleRate);
         // without a device the audio module warns once; Raylib's own line would say it a second time
         if (!_options.verboseRaylibLog) RL.SetTraceLogLevel(TraceLogLevel.Error);
-        bool opened = device.TryOpen();
+        bool opened = AlsaErrorOutput.Quiet(device.TryOpen);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (!opened)
         {
@@ -162,6 +188,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         _ui = null;
         _renderer?.Dispose();
         _renderer = null;
+        _capture?.Uninstall();
+        _capture = null;
         RL.CloseWindow();
         _windowOpen = false;
     }

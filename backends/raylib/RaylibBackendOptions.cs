@@ -4,7 +4,8 @@ namespace Engine.Raylib;
 
 public sealed class RaylibBackendOptions
 {
-    public string title { get; init; } = "Rollway";
+    /// <summary>The window's title; the product's name when not set.</summary>
+    public string? title { get; init; }
 
     public int width { get; init; } = ScreenSize.Default.width;
 

@@ -4,6 +4,8 @@ using Engine.Application;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Splines;
+using Game.Booster;
 using Game.Bot;
 using Game.Installers;
 using Game.Level;
@@ -30,6 +32,8 @@ public sealed class ReplayRunner
     private ReplayOutcome.Failed? _failure;
     private ReplayOutcome.Won? _won;
     private readonly List<(int frame, string name)> _captures = [];
+    private (bool start, bool end) _portalSeen;
+    private SplineFollower? _trailToCapture;
 
     /// <param name="timeLimitSeconds">unscaled seconds, from the start of the boot, within which the level must be won</param>
     public ReplayRunner(EngineRuntime runtime, string file, TextWriter output, TextWriter error, float timeLimitSeconds = 180f)
@@ -45,7 +49,8 @@ public sealed class ReplayRunner
 
     /// <summary>
     /// With a window: where to save pictures of the run, as "NAME-rest.png" (the ball waiting), "NAME-motion.png"
-    /// (rolling) and "NAME-win.png" (the win popup), for "NAME.png" given here.
+    /// (rolling) and "NAME-win.png" (the win popup), for "NAME.png" given here; on a level with portals also
+    /// "NAME-trail.png" (the first trail on its way to the exit) and "NAME-exit.png" (the ball just out of it).
     /// </summary>
     public string? screenshotPath { get; init; }
 
@@ -102,6 +107,7 @@ public sealed class ReplayRunner
         var recorder = common.Resolve<BotRecorder>();
         bus.Subscribe<WinLevelEvent>(OnWin);
         bus.Subscribe<LevelStateEvent>(OnLevelState);
+        bus.Subscribe<BoosterReactEvent>(OnBoosterReact);
 
         // The normal boot first: the level jump is refused while only the common scene is loaded.
         if (RunUntil(() => scenes.IsMainMenu() && !scenes.inTransition, "the replay did not reach the main menu") is { } early) return early;
@@ -140,6 +146,7 @@ public sealed class ReplayRunner
             if (_runtime.backend.closeRequested || _runtime.app.quitRequested) return new ReplayOutcome.Failed("the window was closed before the end of the replay");
             if (time.unscaledTime >= timeLimitSeconds) return new ReplayOutcome.TimedOut(timedOut, timeLimitSeconds);
             _runtime.RunFrame();
+            CaptureTrailHalfway();
             TakeCaptures();
         }
     }
@@ -167,6 +174,30 @@ public sealed class ReplayRunner
         if (e.type == LevelState.State.Fail && _won is null) _failure ??= new ReplayOutcome.Failed("the ball failed and the level reloads");
         if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
         if (_won is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
+    }
+
+    // In the window frames take what real time they take: the trail is caught once it has flown a good part of its
+    // way, the ball on the first frame it is out.
+    private void OnBoosterReact(BoosterReactEvent e)
+    {
+        if (screenshotPath is null || _won is not null || e.type != BoosterReactEvent.Type.PortalGate || e.isReplay) return;
+        if (e.subType == BoosterReactEvent.SubType.StartTeleportation && _trailToCapture is null && !_portalSeen.start)
+        {
+            _portalSeen.start = true;
+            _trailToCapture = e.sender.node.GetComponent<PortalGateFx>()?.trailFx?.GetComponent<SplineFollower>();
+        }
+        else if (e.subType == BoosterReactEvent.SubType.EndTeleportation && !_portalSeen.end)
+        {
+            _portalSeen.end = true;
+            Capture(1, "exit");
+        }
+    }
+
+    private void CaptureTrailHalfway()
+    {
+        if (_trailToCapture is not { } follower || !(follower.normalizedTime >= 0.4f)) return;
+        _trailToCapture = null;
+        Capture(0, "trail");
     }
 
     // An error logged before the win fails the run, whatever logged it; its first line is the reason (the log has the rest).

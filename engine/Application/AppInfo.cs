@@ -11,10 +11,18 @@ public sealed class AppInfo
 
     public AppInfo(Log log) => _log = log;
 
-    public string productName { get; set; } = "Rollway";
+    // The build stamps every assembly of the product with its name and version (Directory.Build.props), so the
+    // engine's own assembly answers the same in the game, its packages and the test hosts.
+    private static readonly Assembly Stamped = typeof(AppInfo).Assembly;
+
+    /// <summary>The product's name: the window's title and the save folder's name.</summary>
+    public string productName { get; set; } = Stamped.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Rollway";
 
     public string version { get; set; } =
-        (Assembly.GetEntryAssembly() ?? typeof(AppInfo).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.1.0";
+        Stamped.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.1.0";
+
+    /// <summary>The window's icon, a PNG in the content folder.</summary>
+    public string iconFile { get; set; } = "Icons/Rollway.png";
 
     public string platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Unknown";
 

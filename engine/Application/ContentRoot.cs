@@ -13,22 +13,31 @@ public sealed class ContentRoot
     public string directory { get; }
 
     /// <summary>
-    /// Finds "Assets" beside the executable or in a folder above it (a build output inside the source tree),
-    /// then above the working directory.
+    /// Finds "Assets" in a macOS app bundle's Resources folder, beside the executable (a player's package) or in a
+    /// folder above it (a build output inside the source tree), then above the working directory.
     /// </summary>
-    public static ContentRoot Locate(string? explicitDirectory = null)
+    public static ContentRoot Locate(string? explicitDirectory = null) =>
+        !string.IsNullOrEmpty(explicitDirectory)
+            ? new ContentRoot(explicitDirectory)
+            : Find(AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory());
+
+    internal static ContentRoot Find(string executableDirectory, string workingDirectory)
     {
-        if (!string.IsNullOrEmpty(explicitDirectory)) return new ContentRoot(explicitDirectory);
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        var bundled = Path.Combine(executableDirectory, "..", "Resources", "Assets");
+        if (IsContentFolder(bundled)) return new ContentRoot(bundled);
+        foreach (var start in new[] { executableDirectory, workingDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "Assets");
-                if (Directory.Exists(Path.Combine(candidate, "Scenes"))) return new ContentRoot(candidate);
+                if (IsContentFolder(candidate)) return new ContentRoot(candidate);
             }
         }
-        throw new ContentException("Assets", "", "the content folder is missing: none with a \"Scenes\" folder was found above " + AppContext.BaseDirectory);
+        throw new ContentException(Path.Combine(Path.GetFullPath(executableDirectory), "Assets"), "folder",
+            "no content folder (a folder \"Assets\" with a \"Scenes\" folder) beside the executable, above it or above the working directory");
     }
+
+    private static bool IsContentFolder(string candidate) => System.IO.Directory.Exists(Path.Combine(candidate, "Scenes"));
 
     /// <summary>Full path of a file given relative to the content folder ("Scenes/Common.scene"). Refuses paths that leave it.</summary>
     public string GetPath(string relative)

@@ -1,4 +1,3 @@
-using Engine.Application;
 using Engine.Core;
 using Engine.Scenes;
 

@@ -2,11 +2,7 @@ using Autofac;
 using Autofac.Builder;
 using Engine.Application;
 using Engine.Core;
-using Engine.Input;
-using Engine.Localization;
 using Engine.Scenes;
-using Engine.Storage;
-using Engine.Tasks;
 
 namespace Engine.Composition;
 

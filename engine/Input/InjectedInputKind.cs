@@ -7,4 +7,7 @@ public enum InjectedInputKind
     Key,
     Axis,
     Touch,
+
+    /// <summary>A button (or a key, when one is named) pressed and released within one frame.</summary>
+    Click,
 }

@@ -5,6 +5,8 @@ namespace Engine.Input;
 /// <summary>
 /// What the player did this frame: pointer, buttons, keys, touches and named axes. The backend writes it in the
 /// input phase; tests and the headless backend inject events that take effect at the next input phase.
+/// Every button and key transition of the frame is kept in order (<see cref="GetEvent"/>); the per-frame edges
+/// follow from them, so a press and a release in the same frame make both edges true.
 /// Screen positions are in pixels with the origin at the top left.
 /// </summary>
 public sealed class InputState
@@ -19,6 +21,8 @@ public sealed class InputState
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _buttonUp = new bool[3];
     private readonly List<Touch> _touches = new(10);
+    // room for far more transitions than a frame sees; it only grows if a frame ever brings more
+    private readonly List<InputEvent> _events = new(64);
     private readonly Queue<InjectedInput> _injected = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal) { [ScrollWheelAxis] = 0f };
     private Vector2 _pointer;
@@ -33,6 +37,11 @@ public sealed class InputState
     public IReadOnlyList<Touch> touches => _touches;
 
     public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>Button and key transitions of this frame, in the order they happened.</summary>
+    public int eventCount => _events.Count;
+
+    public InputEvent GetEvent(int index) => _events[index];
 
     public bool GetKey(Key key) => _keyHeld[(int)key];
 
@@ -56,6 +65,7 @@ public sealed class InputState
         Array.Clear(_keyUp);
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
+        _events.Clear();
         _pointerDelta = Vector2.Zero;
         _axes[ScrollWheelAxis] = 0f;
         for (int i = _touches.Count - 1; i >= 0; i--)
@@ -75,20 +85,43 @@ public sealed class InputState
         _pointer = position;
     }
 
+    /// <summary>A key goes down or up; a change is one event of this frame at the pointer's position.</summary>
     public void SetKey(Key key, bool held)
     {
-        int k = (int)key;
-        if (held && !_keyHeld[k]) _keyDown[k] = true;
-        if (!held && _keyHeld[k]) _keyUp[k] = true;
-        _keyHeld[k] = held;
+        if (_keyHeld[(int)key] != held) Record(InputEvent.Keyboard(key, held, _pointer));
     }
 
+    /// <summary>A button goes down or up at the pointer's position; a change is one event of this frame.</summary>
     public void SetButton(MouseButton button, bool held)
     {
-        int b = (int)button;
-        if (held && !_buttonHeld[b]) _buttonDown[b] = true;
-        if (!held && _buttonHeld[b]) _buttonUp[b] = true;
-        _buttonHeld[b] = held;
+        if (_buttonHeld[(int)button] != held) Record(InputEvent.Button(button, held, _pointer));
+    }
+
+    /// <summary>The pointer moves to <paramref name="position"/>, then the button goes down or up there.</summary>
+    public void SetButton(MouseButton button, bool held, Vector2 position)
+    {
+        SetPointer(position);
+        SetButton(button, held);
+    }
+
+    // The one place transitions land: the held state, this frame's edges and the ordered events stay in step.
+    private void Record(in InputEvent e)
+    {
+        _events.Add(e);
+        if (e.kind == InputEventKind.Button)
+        {
+            int b = (int)e.button;
+            _buttonHeld[b] = e.down;
+            if (e.down) _buttonDown[b] = true;
+            else _buttonUp[b] = true;
+        }
+        else
+        {
+            int k = (int)e.key;
+            _keyHeld[k] = e.down;
+            if (e.down) _keyDown[k] = true;
+            else _keyUp[k] = true;
+        }
     }
 
     public void AddAxis(string name, float delta) => _axes[name] = GetAxis(name) + delta;
@@ -114,6 +147,13 @@ public sealed class InputState
 
     public void InjectKey(Key key, bool held) => Inject(new InjectedInput(InjectedInputKind.Key, key: key, held: held));
 
+    /// <summary>A press and its release in the same frame, as a touchpad tap sends them between two frames.</summary>
+    public void InjectClick(MouseButton button, Vector2? position = null) =>
+        Inject(new InjectedInput(InjectedInputKind.Click, button: button, position: position ?? _pointer));
+
+    /// <summary>A key pressed and released in the same frame.</summary>
+    public void InjectKeyTap(Key key) => Inject(new InjectedInput(InjectedInputKind.Click, key: key));
+
     public void InjectScroll(float delta) => Inject(new InjectedInput(InjectedInputKind.Axis, axis: ScrollWheelAxis, value: delta));
 
     public void InjectTouch(Touch touch) => Inject(new InjectedInput(InjectedInputKind.Touch, touch: touch));
@@ -122,7 +162,7 @@ public sealed class InputState
 
     private void ApplyInjected()
     {
-        // A press and its release in one frame would cancel out; a release waits for the next frame.
+        // A press injected on its own is held for a frame: its release waits for the next one (a click does not).
         bool pressedThisFrame = false;
         while (_injected.Count > 0)
         {
@@ -136,13 +176,20 @@ public sealed class InputState
                     SetPointer(e.position);
                     break;
                 case InjectedInputKind.Button:
-                    SetPointer(e.position);
-                    SetButton(e.button, e.held);
+                    SetButton(e.button, e.held, e.position);
                     pressedThisFrame |= e.held;
                     break;
                 case InjectedInputKind.Key:
                     SetKey(e.key, e.held);
                     pressedThisFrame |= e.held;
+                    break;
+                case InjectedInputKind.Click when e.key != Key.None:
+                    SetKey(e.key, true);
+                    SetKey(e.key, false);
+                    break;
+                case InjectedInputKind.Click:
+                    SetButton(e.button, true, e.position);
+                    SetButton(e.button, false);
                     break;
                 case InjectedInputKind.Axis:
                     AddAxis(e.axis!, e.value);

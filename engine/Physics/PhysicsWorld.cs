@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Application;
 using Engine.Core;
 using Engine.Scenes;
 using Jitter2;

@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// Emits camera-facing dots: over time (<see cref="rateOverTime"/>) and in <see cref="bursts"/>, for
 /// <see cref="duration"/> seconds or in a loop. Colour and size change over each particle's life; gravity pulls
-/// them down. The same <see cref="randomSeed"/> gives the same particles on every play.
+/// them down. The same <see cref="randomSeed"/> gives the same particles on every play. A system that plays on
+/// awake also plays again, from the start, each time its node comes back active.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -63,7 +64,9 @@ public sealed class ParticleSystem : Component
     private int _cycle;
     private ulong _burstsFired;
     private uint _rng = 1;
-    private static readonly List<ParticleSystem> Scratch = [];
+    private bool _wasDisabled;
+    // One per thread: runtimes that run side by side (parallel tests) each play their own systems.
+    [ThreadStatic] private static List<ParticleSystem>? _scratch;
 
     public bool isPlaying => _state == State.Playing;
 
@@ -86,9 +89,22 @@ public sealed class ParticleSystem : Component
         if (playOnAwake) Play(withChildren: false);
     }
 
-    protected internal override void OnEnable() => services.TryGet<RenderingModule>()?.Add(this);
+    protected internal override void OnEnable()
+    {
+        services.TryGet<RenderingModule>()?.Add(this);
+        if (!_wasDisabled) return;
+        _wasDisabled = false;
+        // Back on an active node, a system that plays on awake starts afresh, as when it first woke.
+        if (playOnAwake) PlayOne();
+    }
 
-    protected internal override void OnDisable() => services.TryGet<RenderingModule>()?.Remove(this);
+    /// <summary>A system whose node goes inactive (or that is disabled) stops and loses its particles.</summary>
+    protected internal override void OnDisable()
+    {
+        services.TryGet<RenderingModule>()?.Remove(this);
+        _wasDisabled = true;
+        StopOne(clear: true);
+    }
 
     /// <summary>Starts (or, when paused, resumes) the system and, by default, the systems below it.</summary>
     public void Play(bool withChildren = true) => ForEach(withChildren, static p => p.PlayOne());
@@ -133,10 +149,12 @@ public sealed class ParticleSystem : Component
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
         if (!withChildren) { action(this); return; }
-        Scratch.Clear();
-        node.GetComponentsInChildren(Scratch, includeInactive: true);
-        for (int i = 0; i < Scratch.Count; i++) action(Scratch[i]);
-        Scratch.Clear();
+        var systems = _scratch ?? [];
+        _scratch = null;
+        node.GetComponentsInChildren(systems, includeInactive: true);
+        for (int i = 0; i < systems.Count; i++) action(systems[i]);
+        systems.Clear();
+        _scratch = systems;
     }
 
     private void EnsureCapacity()

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine.Scenes;
@@ -6,33 +5,10 @@ namespace Engine.Scenes;
 /// <summary>Finds component types by the name a content file gives: full name, or short name when unambiguous.</summary>
 public static class ComponentRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type?> ByName = new();
-    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
-    private static readonly ConcurrentDictionary<string, List<Type>> ByShortName = new();
+    // One index for the process: every runtime reads the same types.
+    private static readonly ComponentTypeIndex Shared = new();
 
-    public static void Register(Assembly assembly)
-    {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null).Select(t => t!)]; }
-        foreach (var t in types)
-        {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            ByName[t.FullName!] = t;
-            var list = ByShortName.GetOrAdd(t.Name, _ => []);
-            lock (list) if (!list.Contains(t)) list.Add(t);
-        }
-    }
+    public static void Register(Assembly assembly) => Shared.Register(assembly);
 
-    public static Type? Find(string name)
-    {
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Register(a);
-        if (ByName.TryGetValue(name, out var t) && t is not null) return t;
-        if (ByShortName.TryGetValue(name, out var list))
-        {
-            lock (list) return list.Count == 1 ? list[0] : null;
-        }
-        return null;
-    }
+    public static Type? Find(string name) => Shared.Find(name);
 }

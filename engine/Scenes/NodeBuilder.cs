@@ -1,4 +1,3 @@
-using Engine.Application;
 
 namespace Engine.Scenes;
 

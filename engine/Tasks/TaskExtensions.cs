@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using Engine.Application;
 using Engine.Core;
 
 namespace Engine.Tasks;

@@ -27,6 +27,7 @@ public class EngineLayerTests
         ["Ui"] = ["Application", "Input", "Scenes"],
         ["Audio"] = ["Application", "Scenes"],
         ["Splines"] = ["Scenes"],
+        ["Interaction"] = ["Input", "Scenes", "Physics", "Rendering", "Ui"],
         ["Hosting"] = ["*"],
     };
 

@@ -52,7 +52,7 @@ public static class WindowRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

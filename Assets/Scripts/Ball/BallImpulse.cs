@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Composition;
 using Engine.Input;
+using Engine.Interaction;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Level;
@@ -39,13 +40,20 @@ public sealed class BallImpulse : Component, IClickFxTarget, IClickFxTargetCance
 
     public bool CancelClick() => _hasLevelState && (_levelState!.playerHasWon || _levelState.currentState == LevelState.State.BallMoving);
 
-    /// <summary>A tap on the ball, whatever the button.</summary>
-    public void OnPointerClick(MouseButton button) => UserThrowBall(true);
+    /// <summary>A tap on the ball, whatever the button; taken when it launches the ball.</summary>
+    public bool OnPointerClick(PointerClick click)
+    {
+        bool launches = CanLaunch();
+        UserThrowBall(true);
+        return launches;
+    }
+
+    private bool CanLaunch() => !_hasLevelState || _levelState!.currentState == LevelState.State.UserPlaying;
 
     /// <summary>Launches the waiting ball; <paramref name="isClick"/> when the ball itself was tapped.</summary>
     public void UserThrowBall(bool isClick)
     {
-        if (_hasLevelState && _levelState!.currentState != LevelState.State.UserPlaying) return;
+        if (!CanLaunch()) return;
         if (isClick) DetectClickFx.ClickIsSuccess();
         else _detectClick?.SimulateClickOn(node.position, true, true, ClickFx.HitMode.HitInteractive);
         triggered?.Invoke(this, EventArgs.Empty);

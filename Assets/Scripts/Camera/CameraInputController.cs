@@ -104,7 +104,8 @@ public sealed class CameraInputController : Component
         var input = _input;
         var mouse = MousePosition();
         if (input.GetMouseButtonDown(MouseButton.Middle)) SetDragging(true, mouse);
-        else if (input.GetMouseButtonUp(MouseButton.Middle)) SetDragging(false, mouse);
+        // a quick click brings its press and its release in the same frame: the drag ends as soon as it began
+        if (input.GetMouseButtonUp(MouseButton.Middle) && !input.GetMouseButton(MouseButton.Middle)) SetDragging(false, mouse);
         if (pointerHasMoved && _isDragging) drag?.Invoke(this, new DragEvent(_previousMousePosition, mouse, false));
     }
 

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Interaction;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -23,8 +24,8 @@ public static class GameRuntime
 
     /// <param name="backend">the window; headless, on the virtual clock, when null</param>
     /// <param name="screenSize">the screen the camera and the UI share headless; the window's default when null</param>
+    /// <param name="virtualClock">frames of exactly 1/60 s (a window's pictures of a fast moment); by default only headless</param>
     /// <param name="componentAssemblies">further assemblies whose components scene files may name (the development tools)</param>
-    /// <param name="virtualClock">exactly one fixed step per frame; by default only headless</param>
     public static EngineRuntime Create(
         IBackend? backend = null, string? dataDir = null, string? assets = null, TextWriter? log = null, ScreenSize? screenSize = null,
         bool? virtualClock = null, params Assembly[] componentAssemblies)
@@ -50,6 +51,7 @@ public static class GameRuntime
         runtime.AddModule(new RenderingModule());
         runtime.AddModule(new AudioModule());
         runtime.AddModule(new UiModule());
+        runtime.AddModule(new PointerRouter());
         // Engine.Splines needs no module: a SplineFollower moves its node in its own per-frame hook.
         return runtime;
     }

@@ -15,7 +15,8 @@ public class LevelScore : Component
     private const int MaxScoreWithoutLevel = 99;
 
     // The last action that changed a score, across levels: one action moving several blocks counts once.
-    private static int _actionId;
+    // One per thread, as a runtime runs on one: games run side by side (parallel tests) do not mix their actions.
+    [ThreadStatic] private static int _actionId;
 
     private int _currentScore;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Composition;
+using Engine.Interaction;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
@@ -8,18 +9,21 @@ using Engine.Scenes;
 namespace Game.Player;
 
 /// <summary>
-/// Classifies every tap on the course: casts its own ray on each release of the primary button, plays the tap
-/// effect of what it hit and fires <see cref="ClickFxEvent"/>. A target that accepted the same tap says so through
-/// <see cref="ClickIsSuccess"/>, since it may have changed state by the time the ray is cast.
+/// Classifies every tap on the course: each release of the primary button that reached the scene (the engine's
+/// pointer routing gave the UI first refusal and delivered the click), plays the tap effect of what it hit and
+/// fires <see cref="ClickFxEvent"/>. A target that accepted the same tap says so through
+/// <see cref="ClickIsSuccess"/>, since it may have changed state by the time the tap is classified.
 /// </summary>
 public sealed class DetectClickFx : Component
 {
-    [Inject] private InputState _input = null!;
+    [Inject] private PointerRouter _router = null!;
     [Inject] private SceneManager _scenes = null!;
     [Inject] private PhysicsModule _physics = null!;
     [Inject(optional = true)] private RenderingModule? _rendering = null;
 
-    private static bool _clickSuccess;
+    // Set and read within one detector update, on the runtime's thread: games run side by side (parallel tests)
+    // must not clear each other's.
+    [ThreadStatic] private static bool _clickSuccess;
     private static int _maxDistance = 20;
 
     [SceneData] private Engine.Rendering.Camera? _camera = null;
@@ -55,23 +59,48 @@ public sealed class DetectClickFx : Component
 
     protected override void Update()
     {
-        var input = _input;
-        var camera = _camera ?? _rendering?.mainCamera;
-        if (camera is null) return;
-        var physics = _physics;
-        // Only this frame's tap may set the flag: an acceptance with no primary tap to show (a launch by another
+        var releases = _router.releases;
+        for (int i = 0; i < releases.Count; i++)
+        {
+            var release = releases[i];
+            if (release.button != MouseButton.Left) continue;
+            // The engine delivered this release's click before this hook: its handlers' answer is this tap's
+            // success, so several taps between two frames keep their own.
+            _clickSuccess = release.taken;
+            Classify(release);
+        }
+        // Only a tap of this frame may set the flag: an acceptance with no primary tap to show (a launch by another
         // button, a replayed tap) would otherwise pass for the success of the next tap.
         _clickSuccess = false;
-        // The tapped object hears its click first, so that _clickSuccess describes this same tap below.
-        PointerClickDelivery.DeliverReleases(input, camera, physics);
+    }
 
-        if (!input.GetMouseButtonUp(MouseButton.Left)) return;
+    private void Classify(in SceneRelease release)
+    {
+        var camera = _camera ?? _rendering?.mainCamera;
+        if (camera is null) return;
         _maxDistance = 20;
-        var ray = camera.ScreenPointToRay(input.pointerPosition);
-        if (!physics.Raycast(ray.origin, ray.direction, out var hitInfo, _maxDistance, _raycastLayerMask)) return;
+        RaycastHit hitInfo;
+        if (camera == _rendering?.mainCamera)
+        {
+            // The delivery's ray is this one, on every layer: nothing there means nothing on ours; its hit serves
+            // when it is one of ours and near enough, else what lies behind it may still be.
+            if (!release.hasHit) return;
+            hitInfo = release.hit;
+            if (!OnOurLayers(hitInfo) && !Cast(camera, release.screenPosition, out hitInfo)) return;
+            if (hitInfo.distance > _maxDistance) return;
+        }
+        else if (!Cast(camera, release.screenPosition, out hitInfo)) return;
         var hit = hitInfo.node;
         if (!_clickSuccess && CancelInteractWithTarget(hit)) return;
         StartHitEffectAndFireEvent(hit, hitInfo.point);
+    }
+
+    private bool OnOurLayers(in RaycastHit hit) => (_raycastLayerMask & (1 << hit.collider.node.layer)) != 0;
+
+    private bool Cast(Engine.Rendering.Camera camera, Vector2 screenPosition, out RaycastHit hit)
+    {
+        var ray = camera.ScreenPointToRay(screenPosition);
+        return _physics.Raycast(ray.origin, ray.direction, out hit, _maxDistance, _raycastLayerMask);
     }
 
     private void StartHitEffectAndFireEvent(Node go, Vector3 hitPosition)

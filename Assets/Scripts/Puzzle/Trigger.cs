@@ -1,5 +1,6 @@
 using Engine.Composition;
 using Engine.Input;
+using Engine.Interaction;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Level;
@@ -55,17 +56,22 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
 
     protected override void Start() => _hasLevelState = _levelState is not null;
 
-    /// <summary>A click delivered to this block: only the primary button taps it.</summary>
-    public void OnPointerClick(MouseButton button)
+    /// <summary>A click delivered to this block: only the primary button taps it; taken when the tap acts.</summary>
+    public bool OnPointerClick(PointerClick click)
     {
-        if (button == MouseButton.Left) TriggerClick(InputType.User);
+        if (click.button != MouseButton.Left) return false;
+        bool accepted = Allows(InputType.User);
+        TriggerClick(InputType.User);
+        return accepted;
     }
+
+    private bool Allows(InputType inputType) =>
+        inputType is not (InputType.User or InputType.BotReplay) || !_hasLevelState || _levelState!.playerCanInteractWithBlock;
 
     /// <summary>A tap, or a recorded tap replayed by the bot.</summary>
     public void TriggerClick(InputType inputType)
     {
-        bool allowed = inputType is not (InputType.User or InputType.BotReplay) || !_hasLevelState || _levelState!.playerCanInteractWithBlock;
-        if (allowed)
+        if (Allows(inputType))
         {
             // A tap on a collide trigger shows as accepted but fires nothing.
             DetectClickFx.ClickIsSuccess();

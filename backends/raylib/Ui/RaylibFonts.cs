@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The UI's fonts, loaded from the assets folder through Raylib at each pixel size the UI asks for (so text is
-/// rasterised at the size it is drawn, never stretched). A font resource "Fonts/DejaVuSans" is
-/// "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
+/// The UI's fonts, loaded from the assets folder through Raylib at each pixel size the UI asks for (text at its own
+/// size is rasterised at that size; scaled text shares the sizes of <see cref="FontAtlasSize"/>). A font resource
+/// "Fonts/DejaVuSans" is "Assets/Fonts/DejaVuSans.ttf"; none means the default font.
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
@@ -21,9 +21,6 @@ internal sealed unsafe class RaylibFonts : IDisposable
     private byte[] _utf8 = new byte[256];
 
     public RaylibFonts(string assetsFolder) => _assetsFolder = assetsFolder;
-
-    /// <summary>Sizes are whole pixels, at least 4.</summary>
-    public static int PixelSize(float size) => Math.Max(4, (int)MathF.Round(size));
 
     public Font Get(string? font, int pixelSize)
     {
@@ -71,7 +68,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     public float Measure(ReadOnlySpan<char> text, string? font, float size)
     {
         if (text.IsEmpty) return 0;
-        var f = Get(font, PixelSize(size));
+        var f = Get(font, FontAtlasSize.Exact(size));
         byte[] bytes = Utf8(text);
         fixed (byte* p = bytes) return Raylib_cs.Raylib.MeasureTextEx(f, (sbyte*)p, size, 0).X;
     }

@@ -210,9 +210,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             if (c.clipRect.width <= 0 || c.clipRect.height <= 0) return;
             Scissor(c.clipRect);
         }
-        float scaleY = new Vector2(T(in c).M21, T(in c).M22).Length();
-        float size = c.fontSize * scaleY;
-        var font = _fonts.Get(c.resource, RaylibFonts.PixelSize(size));
+        float elementScale = new Vector2(c.transform.M21, c.transform.M22).Length();
+        float size = c.fontSize * _scale * elementScale;
+        var font = _fonts.Get(c.resource, FontAtlasSize.For(c.fontSize * _scale, elementScale));
         // the glyph box sits in the middle of its line
         float top = c.rect.y + c.fontSize * (RaylibFontMetrics.LineSpacing - 1f) / 2f;
         var at = Vector2.Transform(new Vector2(c.rect.x, top), T(in c));

@@ -122,20 +122,34 @@ public sealed class UiModule : IEngineModule
             }
             return;
         }
+        // Presses and releases in the order they came, each where the pointer was: a press and its release in the
+        // same frame are one click at the press position, and a move after them does not drag the click along.
+        for (int i = 0; i < input.eventCount; i++)
+        {
+            var e = input.GetEvent(i);
+            if (e.kind != InputEventKind.Button || e.button != MouseButton.Left) continue;
+            MovePointer(e.position);
+            foreach (var panel in _panels)
+            {
+                if (e.down) panel.PointerDown(e.position);
+                else panel.PointerUp(e.position);
+            }
+        }
         var pointer = input.pointerPosition;
-        bool moved = pointer != _lastPointer;
-        _lastPointer = pointer;
-        bool down = input.GetMouseButtonDown(MouseButton.Left);
-        bool up = input.GetMouseButtonUp(MouseButton.Left);
+        MovePointer(pointer);
         float wheel = input.GetAxis(InputState.ScrollWheelAxis);
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         foreach (var panel in _panels)
         {
-            if (moved) panel.PointerMove(pointer);
-            if (down) panel.PointerDown(pointer);
-            if (up) panel.PointerUp(pointer);
             if (wheel != 0) panel.Wheel(pointer, wheel);
             if (submit) panel.SendNavigationSubmit();
         }
+    }
+
+    private void MovePointer(Vector2 position)
+    {
+        if (position == _lastPointer) return;
+        _lastPointer = position;
+        foreach (var panel in _panels) panel.PointerMove(position);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Core;
 
 namespace Engine.Tests.Audio;
 
@@ -12,20 +13,24 @@ public class AudioAllocationTests
         AudioFixture.Start(system, "event:/SFX/Hum");
         AudioFixture.Start(system, "event:/SFX/UiHum");
         var bus = system.GetBus("bus:/SFX");
-        for (int i = 0; i < 30; i++) system.Update(1f / 60f);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 600; frame++)
+        void Frames()
         {
-            music.SetParameterById(AudioFixture.SpeedId, frame % 120 < 60 ? 1f : -2f);
-            music.SetParameterById(AudioFixture.CutoffId, frame % 7 / 7f);
-            music.SetParameterById(AudioFixture.LayerId, frame / 200);
-            bus.volume = 0.5f + frame % 2 * 0.25f;
-            _ = music.isPlaying;
-            system.Update(1f / 60f);
+            for (int frame = 0; frame < 600; frame++)
+            {
+                music.SetParameterById(AudioFixture.SpeedId, frame % 120 < 60 ? 1f : -2f);
+                music.SetParameterById(AudioFixture.CutoffId, frame % 7 / 7f);
+                music.SetParameterById(AudioFixture.LayerId, frame / 200);
+                bus.volume = 0.5f + frame % 2 * 0.25f;
+                _ = music.isPlaying;
+                system.Update(1f / 60f);
+            }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // every path measured below once before, so nothing is done for the first time while counted
+        Frames();
+
+        long allocated = AllocationMeter.BytesAllocatedBy(Frames);
 
         Assert.Equal(0, allocated);
+        Assert.True(music.isPlaying);
     }
 }

@@ -85,9 +85,11 @@ public class SignalBusTests
         bus.Subscribe<Ping>(_ => n++);
         var ping = new Ping(1);
         bus.Fire(ping);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) bus.Fire(ping);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 1000; i++) bus.Fire(ping);
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(1001, n);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
+using Engine.Core;
 
 namespace Engine.Tests.Physics;
 
@@ -75,9 +76,7 @@ public class StepAllocationTests
 
         var counters = f.rt.scenes.loadedScenes[0].rootNodes.Select(n => n.GetComponent<Counter>()).OfType<Counter>().ToArray();
         int callsBefore = counters.Sum(c => c.calls);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(f, balls, hit);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationMeter.BytesAllocatedBy(() => Play(f, balls, hit));
 
         Assert.Equal(0, bytes);
         Assert.True(counters.Sum(c => c.calls) > callsBefore, "callbacks kept coming while measured");

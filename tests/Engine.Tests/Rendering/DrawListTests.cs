@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Core;
 
 namespace Engine.Tests.Rendering;
 
@@ -78,14 +79,15 @@ public class DrawListTests
         f.Rendering.GatherFrame();
         f.Rendering.GatherOverlay();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
         {
-            f.Runtime.RunFrame();
-            f.Rendering.GatherFrame();
-            f.Rendering.GatherOverlay();
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                f.Runtime.RunFrame();
+                f.Rendering.GatherFrame();
+                f.Rendering.GatherOverlay();
+            }
+        });
 
         Assert.Equal(0, bytes);
     }

@@ -46,6 +46,21 @@ public class InjectedInputTests
     }
 
     [Fact]
+    public void An_injected_click_and_key_tap_press_and_release_within_one_frame()
+    {
+        using var f = new RenderingFixture();
+        var reader = f.Node("Reader").AddComponent<InputReader>();
+        f.Runtime.RunFrame();
+
+        f.Runtime.input.InjectClick(MouseButton.Right);
+        f.Runtime.input.InjectClick(MouseButton.Left, new Vector2(300, 200));
+        f.Runtime.input.InjectKeyTap(Key.Space);
+        f.Runtime.RunFrames(2);
+
+        Assert.Equal(["leftDown leftUp rightUp spaceDown spaceUp at300,200", "at300,200"], reader.seen.Skip(1));
+    }
+
+    [Fact]
     public void Keys_the_wheel_and_the_right_button_reach_the_readers_of_the_next_frame_only()
     {
         using var f = new RenderingFixture();

@@ -72,6 +72,34 @@ public class ParticleSystemTests
         Assert.True(ps.isStopped);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_node_going_inactive_takes_the_particles_with_it_and_coming_back_plays_afresh_only_when_set_to_play_on_awake(bool playOnAwake)
+    {
+        using var f = new RenderingFixture();
+        var ps = System(f, p => { p.rateOverTime = 60; p.looping = true; p.startLifetime = 5; p.randomness = 0; p.playOnAwake = playOnAwake; });
+        ps.Play();
+        f.Runtime.RunFrames(30);
+        ps.Pause();
+
+        ps.node.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+
+        ps.node.SetActive(true);
+        Assert.Equal(playOnAwake, ps.isPlaying);
+        f.Runtime.RunFrames(6);
+        if (!playOnAwake)
+        {
+            Assert.Equal(0, ps.particleCount);
+            return;
+        }
+        // Played afresh: only what six frames emit, from the start of a new play.
+        Assert.InRange(ps.particleCount, 5, 6);
+        Assert.Equal(0.1f, ps.time, 3);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_particles_and_gravity_pulls_them_down()
     {
@@ -104,5 +132,59 @@ public class ParticleSystemTests
 
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), ps.ColorAt(particle.normalizedAge));
         Assert.Equal(0.4f, ps.SizeAt(particle), 5);
+    }
+}
+
+public class ParticleSystemThreadTests
+{
+    [Fact]
+    public void Runtimes_on_two_threads_play_and_stop_their_own_systems_with_their_children()
+    {
+        using var a = new RenderingFixture();
+        using var b = new RenderingFixture();
+        var trees = new[] { Tree(a), Tree(b) };
+        var failures = new string?[2];
+        var workers = new Thread[2];
+        using var start = new Barrier(2);
+        for (int w = 0; w < 2; w++)
+        {
+            int mine = w;
+            workers[w] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                var tree = trees[mine];
+                for (int round = 0; round < 20_000 && failures[mine] is null; round++)
+                {
+                    try
+                    {
+                        tree[0].Play();
+                        if (!Array.TrueForAll(tree, p => p.isPlaying)) failures[mine] = $"round {round}: not every system of the tree plays";
+                        tree[0].Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+                        if (!Array.TrueForAll(tree, p => p.isStopped)) failures[mine] = $"round {round}: not every system of the tree stopped";
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                    {
+                        failures[mine] = $"round {round}: {e.GetType().Name}";
+                    }
+                }
+            });
+            workers[w].Start();
+        }
+        foreach (var t in workers) t.Join();
+
+        Assert.All(failures, Assert.Null);
+    }
+
+    private static ParticleSystem[] Tree(RenderingFixture f)
+    {
+        var root = f.Node("Effect");
+        var systems = new List<ParticleSystem> { root.AddComponent<ParticleSystem>() };
+        for (int i = 0; i < 3; i++)
+        {
+            var child = f.Node("Part" + i);
+            child.SetParent(root);
+            systems.Add(child.AddComponent<ParticleSystem>());
+        }
+        return [.. systems];
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Splines;
 
 namespace Engine.Tests.Splines;
@@ -30,9 +31,7 @@ public class SplineAllocationTests
         var before = riders.Select(r => r.node.position).ToArray();
         int version = smooth.spline.version;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Play(rig, smooth, 240, 600);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long allocated = AllocationMeter.BytesAllocatedBy(() => Play(rig, smooth, 240, 600));
 
         Assert.Equal(0, allocated);
         Assert.All(riders, r => Assert.True(r.isPlaying));

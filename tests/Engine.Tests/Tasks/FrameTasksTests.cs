@@ -111,9 +111,7 @@ public class FrameTasksTests
         rt.Invoke(() => { for (int i = 0; i < 20; i++) Loop().Forget(rt.log); });
         // Long enough for the runtime's own one-off work (tiered compilation of the loop) to be behind us.
         rt.RunFrames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.RunFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() => rt.RunFrames(100)));
     }
 
     private sealed class Plain : Component { }

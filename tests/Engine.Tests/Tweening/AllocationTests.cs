@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Tweening;
+using Engine.Core;
 
 namespace Engine.Tests.Tweening;
 
@@ -43,9 +44,10 @@ public class AllocationTests
         }
         for (int i = 0; i < 200; i++) Step(tweens);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Step(tweens);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 1000; i++) Step(tweens);
+        });
 
         Assert.Equal(0L, allocated);
         Assert.Equal(100, tweens.activeCount);

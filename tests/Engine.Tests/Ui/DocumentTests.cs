@@ -1,4 +1,5 @@
 using Engine.Ui;
+using Engine.Core;
 
 namespace Engine.Tests.Ui;
 
@@ -72,10 +73,12 @@ public class DocumentTests : IDisposable
         var ui = new UiHarness("""<VisualElement><VisualElement><Button name="Deep" class="c" /></VisualElement></VisualElement>""");
         var root = ui.root;
         root.Q<Button>("Deep", "c");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) root.Q<Button>("Deep", "c");
-        foreach (var _ in root.Query<Button>(className: "c")) { }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 100; i++) root.Q<Button>("Deep", "c");
+            foreach (var _ in root.Query<Button>(className: "c")) { }
+        });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Engine.Tests.Ui;
 
@@ -131,30 +132,33 @@ public class DrawListTests
         panel.PointerMove(new Vector2(-10, -10));
         for (int i = 0; i < 5; i++) panel.Update(1 / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) panel.Update(1 / 60f);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 120; i++) panel.Update(1 / 60f);
+        });
 
         // the same frames with layout and drawing forced each time
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long forced = AllocationMeter.BytesAllocatedBy(() =>
         {
-            panel.MarkLayoutDirty();
-            panel.MarkRepaint();
-            panel.Update(1 / 60f);
-        }
-        long forced = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 120; i++)
+            {
+                panel.MarkLayoutDirty();
+                panel.MarkRepaint();
+                panel.Update(1 / 60f);
+            }
+        });
 
         // and a pointer resting over the UI
         panel.PointerMove(new Vector2(50, 50));
         panel.Update(1 / 60f);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long hovering = AllocationMeter.BytesAllocatedBy(() =>
         {
-            panel.PointerMove(new Vector2(50, 50));
-            panel.Update(1 / 60f);
-        }
-        long hovering = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 120; i++)
+            {
+                panel.PointerMove(new Vector2(50, 50));
+                panel.Update(1 / 60f);
+            }
+        });
 
         Assert.Equal((0L, 0L, 0L), (idle, forced, hovering));
     }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Audio;
 using Game.Tests.Support;
 
@@ -11,17 +12,20 @@ public class AudioAllocationTests
         using var host = GameHost.Boot().RunToMainMenu();
         var volume = host.Find<AudioBusVolume>();
         host.Invoke(() => volume.SetVolume(0.6f));
-        // past the save of the volume, and a few rounds of every path (the runtime's own first-use costs)
-        host.RunFrames(480);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         // four sends of the music's parameters, the volume read and set by a slider
-        for (int i = 0; i < 240; i++)
+        void Frames()
         {
-            host.RunFrames(1);
-            volume.GetVolume();
+            for (int i = 0; i < 240; i++)
+            {
+                host.RunFrames(1);
+                volume.GetVolume();
+            }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // past the save of the volume, and a few rounds of every path (the runtime's own first-use costs)
+        host.RunFrames(240);
+        Frames();
+
+        long bytes = AllocationMeter.BytesAllocatedBy(Frames);
 
         Assert.True(bytes == 0, $"{bytes / 240.0:0.#} bytes per frame on the main menu with its music");
     }

@@ -1,5 +1,6 @@
 using Game.Level;
 using Game.Tests.LevelRun;
+using Engine.Core;
 
 namespace Game.Tests.BallPlay;
 
@@ -12,9 +13,7 @@ public class BallAllocationTests
         long quietest = long.MaxValue;
         for (int window = 0; window < 5; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            course.RunFrames(20);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            quietest = Math.Min(quietest, AllocationMeter.BytesAllocatedBy(() => course.RunFrames(20)));
         }
         return quietest;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Core;
 
 namespace Game.Tests.Camera;
 
@@ -13,20 +14,22 @@ public class CameraAllocationTests
         rig.Pointer.InjectPointerMove(new Vector2(300, 300));
         rig.Host.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFrames(60);
-        long atRest = GC.GetAllocatedBytesForCurrentThread() - before;
+        long atRest = AllocationMeter.BytesAllocatedBy(() => rig.Host.RunFrames(60));
 
         // The drag's start fires a signal (a new record, as every signal); its steps must not allocate.
         rig.Pointer.InjectButton(MouseButton.Middle, true);
         rig.Host.RunFrames(3);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 30; i++)
+        void Pan(int from)
         {
-            rig.Pointer.InjectPointerMove(new Vector2(300 + i * 4, 300 - i));
-            rig.Host.RunFrames(1);
+            for (int i = from; i < from + 30; i++)
+            {
+                rig.Pointer.InjectPointerMove(new Vector2(300 + i * 4, 300 - i));
+                rig.Host.RunFrames(1);
+            }
         }
-        long panning = GC.GetAllocatedBytesForCurrentThread() - before;
+        // a first stretch of the drag, so that the measured one is no first time for any path
+        Pan(1);
+        long panning = AllocationMeter.BytesAllocatedBy(() => Pan(31));
 
         Assert.Equal(0, atRest);
         Assert.Equal(0, panning);

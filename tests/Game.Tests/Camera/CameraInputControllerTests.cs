@@ -83,6 +83,23 @@ public class CameraInputControllerTests
     }
 
     [Fact]
+    public void A_quick_middle_click_within_one_frame_leaves_no_drag_behind()
+    {
+        using var rig = LevelCameraFixture.Load();
+        var gestures = new Gestures(rig.Input);
+        var input = rig.Pointer;
+        input.InjectPointerMove(new Vector2(100, 100));
+        rig.Host.RunFrames(1);
+
+        input.InjectClick(MouseButton.Middle);
+        rig.Host.RunFrames(1);
+        input.InjectPointerMove(new Vector2(300, 300));
+        rig.Host.RunFrames(2);
+
+        Assert.Equal(["start 100,100,0", "stop 100,100,0"], gestures);
+    }
+
+    [Fact]
     public void A_finger_pans_only_once_it_has_rested_the_delay_and_lifting_it_ends_the_drag()
     {
         using var rig = LevelCameraFixture.Load();

@@ -11,7 +11,7 @@ public class BallEffectsTests
     /// <summary>Beats of the halo over the next two seconds (each beat swells it and brings it back), and its widest size.</summary>
     private static (int beats, float widest) BeatsInTwoSeconds(PlayedLevel play, string halo)
     {
-        var node = play.Node("Ball/" + halo);
+        var node = play.Node("Ball/Halo/" + halo);
         int beats = 0;
         float widest = 0f, previous = node.lossyScale.X;
         bool growing = false;
@@ -32,8 +32,8 @@ public class BallEffectsTests
     {
         using var play = PlayedLevel.Open().RunToUserPlaying();
         var flights = play.Game.Record<EnergyFxAnimatorEvent>();
-        Assert.True(play.Node("Ball/NormalPulse").activeInHierarchy);
-        Assert.False(play.Node("Ball/FastPulse").activeInHierarchy);
+        Assert.True(play.Node("Ball/Halo/NormalPulse").activeInHierarchy);
+        Assert.False(play.Node("Ball/Halo/FastPulse").activeInHierarchy);
         var normal = BeatsInTwoSeconds(play, "NormalPulse");
 
         play.Tap(PlayedLevel.Bridge);
@@ -41,8 +41,8 @@ public class BallEffectsTests
         play.Tap(PlayedLevel.Bridge);
         play.Game.RunUntil(() => play.Score == 0, 120, "the last point spent");
 
-        Assert.False(play.Node("Ball/NormalPulse").activeInHierarchy);
-        Assert.True(play.Node("Ball/FastPulse").activeInHierarchy);
+        Assert.False(play.Node("Ball/Halo/NormalPulse").activeInHierarchy);
+        Assert.True(play.Node("Ball/Halo/FastPulse").activeInHierarchy);
         var fast = BeatsInTwoSeconds(play, "FastPulse");
         Assert.InRange(normal.beats, 1, 2);
         Assert.InRange(fast.beats, 4, 6);

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Interaction;
 using Engine.Scenes;
 using Game.Player;
 
@@ -13,9 +14,11 @@ public sealed class TapTarget : Component, IClickFxTarget, IPointerClickHandler
 
     public bool CanInteract() => accepts;
 
-    public void OnPointerClick(MouseButton button)
+    public bool OnPointerClick(PointerClick click)
     {
-        clicks.Add(button);
-        if (accepts && button == MouseButton.Left) DetectClickFx.ClickIsSuccess();
+        clicks.Add(click.button);
+        if (!accepts || click.button != MouseButton.Left) return false;
+        DetectClickFx.ClickIsSuccess();
+        return true;
     }
 }

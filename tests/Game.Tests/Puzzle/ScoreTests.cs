@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Interaction;
 using Game.Level;
 using Game.Player;
 using Game.Puzzle;
@@ -81,16 +82,25 @@ public class ScoreTests
     }
 
     [Fact]
-    public void A_click_on_the_block_detection_child_reaches_its_trigger()
+    public void A_tap_through_the_input_reaches_the_block_s_trigger_and_costs_a_point()
     {
-        using var course = Scored(3, inverted: false, LevelNodes, Block("Slider", Vector3.Zero));
+        const string camera = """
+            { "name": "Camera", "tag": "MainCamera", "position": [0, 0, -10],
+              "components": [ { "type": "Engine.Rendering.Camera", "orthographicSize": 5, "nearClipPlane": 0.3, "farClipPlane": 100 } ] }
+            """;
+        using var course = Scored(3, inverted: false, LevelNodes, camera, Block("Slider", Vector3.Zero));
         course.SetLevelState(LevelState.State.UserPlaying);
+        var screen = course.Get<Engine.Rendering.Camera>("Camera").WorldToScreenPoint(Vector3.Zero);
+        var router = course.Host.Runtime.Module<PointerRouter>();
+        SceneRelease? release = null;
 
-        int heard = 0;
-        course.Host.Invoke(() => heard = PointerClickDelivery.Deliver(course.Node("Slider/Detection"), MouseButton.Left));
+        course.Host.Runtime.input.InjectClick(MouseButton.Left, new Vector2(screen.X, screen.Y));
+        course.Host.RunFrames(1);
+        if (router.releases.Count > 0) release = router.releases[0];
         course.RunUntilIdle("Slider");
 
-        Assert.Equal(1, heard);
+        Assert.StartsWith("Slider", release?.hit.collider.node.GetPath(), StringComparison.Ordinal);
+        Assert.True(release?.taken);
         Assert.Equal(2, Score(course));
         Assert.True(((IClickFxTarget)course.Get<Trigger>("Slider")).CanInteract());
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Interaction;
 using Game.Level;
 using Game.Puzzle;
 using static Game.Tests.PuzzleElements.PuzzleCourse;
@@ -97,10 +98,10 @@ public class TriggerTests
         using var course = Of(Block("Slider", Vector3.Zero));
         var trigger = course.Get<Trigger>("Slider");
 
-        course.Host.Invoke(() => trigger.OnPointerClick(MouseButton.Right));
-        course.Host.Invoke(() => trigger.OnPointerClick(MouseButton.Middle));
+        course.Host.Invoke(() => trigger.OnPointerClick(new PointerClick(MouseButton.Right, default, default, trigger.node)));
+        course.Host.Invoke(() => trigger.OnPointerClick(new PointerClick(MouseButton.Middle, default, default, trigger.node)));
         Assert.Empty(course.Reacts);
-        course.Host.Invoke(() => trigger.OnPointerClick(MouseButton.Left));
+        course.Host.Invoke(() => trigger.OnPointerClick(new PointerClick(MouseButton.Left, default, default, trigger.node)));
         Assert.Single(course.Reacts);
     }
 

@@ -1,17 +1,13 @@
 using System.Numerics;
 using Game.Level;
 using Game.Recorder;
+using Engine.Core;
 
 namespace Game.Tests.Recorder;
 
 public class RecorderAllocationTests
 {
-    private static long AllocatedOver(RecorderHost r, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        r.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedOver(RecorderHost r, int frames) => AllocationMeter.BytesAllocatedBy(() => r.RunFrames(frames));
 
     [Fact]
     public void Recording_still_nodes_and_replaying_allocate_nothing_per_frame()

@@ -9,6 +9,7 @@ using Game.Recorder;
 using Game.Session;
 using Game.Ui.Level;
 using Kestrelworks.Animation;
+using Engine.Core;
 
 namespace Game.Tests.UiLevel;
 
@@ -328,8 +329,6 @@ public class LevelHudTests
         hud.Fire(new PauseGameEvent(PauseGameEvent.Type.CanPause));
         hud.RunFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        hud.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() => hud.RunFrames(120)));
     }
 }

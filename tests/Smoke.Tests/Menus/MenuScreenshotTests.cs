@@ -25,7 +25,7 @@ public sealed class MenuScreenshotTests : IDisposable
     }
 
     /// <summary>Share of pixels in the band that stand out from the band's own mean: glyphs and buttons over a calm background.</summary>
-    private static double Detail(PngPicture p, double top, double bottom)
+    internal static double Detail(PngPicture p, double top, double bottom)
     {
         int y0 = (int)(p.Height * top), y1 = (int)(p.Height * bottom);
         int x0 = p.Width / 4, x1 = p.Width * 3 / 4;

@@ -1,0 +1,7 @@
+namespace Engine.Input;
+
+public enum InputEventKind
+{
+    Button,
+    Key,
+}
