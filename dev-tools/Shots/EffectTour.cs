@@ -18,7 +18,7 @@ namespace Tests.Scripts.Shots;
 /// The executable's --effect-shots DIR: plays a level in the window the player's way (taps on its first block, Space,
 /// the replay buttons) on the virtual clock, and saves a picture of each feedback effect at a telling moment:
 /// "rest", "loss-flight" (halfway), "block-flash" (flash and bulge at their height), "no-energy" (the fast pulse),
-/// "stuck-punch" (at its peak), "hint-in" (well into its fade-in), "hint-out" (a second into its fade-out),
+/// "stuck-punch" (at its peak), "hint-in" (well into its fade-in), "hint-out" (halfway through its fade-out),
 /// "failed-ball" (stopped by a wall the tour sets on the track), "gain-flight" (two thirds of the way), "win-punch" (at its peak) and
 /// "rewind-3" (rewinding at speed 3). A level whose bot recording exists is won through it after the taps.
 /// </summary>
@@ -103,7 +103,7 @@ public sealed class EffectTour
             wall.localScale = new Vector3(0.4f, 1.2f, 1.2f);
         }
         PressSpace();
-        Capture(60, "hint-out");
+        Capture(90, "hint-out");
         Wait(() => _failures > 0 || level.currentState == LevelState.State.PrepareReplay, 60 * 12, "a failure or a finish");
         Frames(40);
 

@@ -83,11 +83,11 @@ public class EffectShotsWindowTests
         Assert.True(Count(p["failed-ball"], White, 0.15, 0.15, 0.85, 0.85) < 30, "the failed ball still glows");
         Assert.True(Count(p["rest"], White, 0.15, 0.15, 0.85, 0.85) > 200, "the waiting ball does not glow");
 
-        // the hint shows well into its fade-in, and fainter a second into its fade-out
-        static bool Lit(byte r, byte g, byte b) => r > 95 && g > 95 && b > 105 && Math.Abs(r - b) < 40;
-        int hintIn = Count(p["hint-in"], Lit, 0.25, 0.27, 0.7, 0.35);
-        int hintOut = Count(p["hint-out"], Lit, 0.25, 0.27, 0.7, 0.35);
-        Assert.True(hintIn > 1500 && hintOut > hintIn / 5 && hintOut < hintIn * 9 / 10, $"hint: {hintIn} lit pixels fading in, {hintOut} fading out");
+        // the hint shows well into its fade-in, and fainter halfway through its fade-out: the band of its text stands
+        // out from the sky above it, less so as it fades
+        double Standing(PngImage image) => Average(image, 0.27, 0.28, 0.68, 0.34).luminance - Average(image, 0.27, 0.2, 0.68, 0.24).luminance;
+        double hintIn = Standing(p["hint-in"]), hintOut = Standing(p["hint-out"]);
+        Assert.True(hintIn > 8 && hintOut > hintIn * 0.1 && hintOut < hintIn * 0.8, $"hint: {hintIn:0.0} fading in, {hintOut:0.0} fading out");
 
         // the win flash lights the edges of the picture in gold; rewinding at speed 3 washes it out
         var before = Average(p["gain-flight"], 0, 0.75, 0.15, 1);
