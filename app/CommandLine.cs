@@ -13,6 +13,7 @@ internal sealed class CommandLine
     public string? effectShots;
     public string level = "MoonLevel01";
     public string? screenshot;
+    public float[] shots = [];
     public string? scene;
     public string? dataDir;
     public bool bench;
@@ -23,6 +24,7 @@ internal sealed class CommandLine
     public string? output;
     public double? seconds;
     public ScreenSize size = ScreenSize.Default;
+    public string? language;
 
     // The window's own limits: no smaller than it lets itself be made, no larger than any screen.
     public static readonly ScreenSize MinSize = new(320, 240);
@@ -35,7 +37,10 @@ internal sealed class CommandLine
                               to draw (exact pictures of a replay on a slow machine)
           --frames N          stop after N frames (exit code 0 unless an error was logged)
           --replay FILE       play a bot recording on its level and exit ("Win <medal>" when won)
-          --screenshot FILE   with --frames, save the last frame as PNG (window only)
+          --screenshot FILE   with --frames, save the last frame as PNG (window only); F12 saves the frame
+                              shown then as FILE-1.png, FILE-2.png, ...
+          --shots T1,T2,...   with --replay and --screenshot, also save FILE-at-T.png T seconds of game
+                              time after the launch (the ball on its way)
           --effect-shots DIR  play --level (MoonLevel01 by default) in the window on the virtual clock, tapping,
                               launching and rewinding, and save a picture of each feedback effect into DIR
           --level NAME        the level of --effect-shots, by its scene name
@@ -44,6 +49,8 @@ internal sealed class CommandLine
           --assets DIR        content folder (found beside or above the executable by default)
           --size WxH          screen size in pixels: the window's first size, and the screen of --headless
                               runs for the camera and the UI alike (default 1280x720)
+          --language CODE     the language of the texts ("en", "fr"); by default the system's (LC_ALL,
+                              LC_MESSAGES, then LANG) when a table exists for it, else English
           --bench             run the benchmark scenes and print each figure as "name: value unit"
           --validate-catalog  check the level catalog against the build scene list and exit
           --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
@@ -72,10 +79,12 @@ internal sealed class CommandLine
                 case "--screenshot": c.screenshot = Value(); break;
                 case "--effect-shots": c.effectShots = Value(); break;
                 case "--level": c.level = Value(); break;
+                case "--shots": c.shots = Shots(Value()); break;
                 case "--scene": c.scene = Value(); break;
                 case "--data-dir": c.dataDir = Value(); break;
                 case "--assets": c.assets = Value(); break;
                 case "--size": c.size = ParseSize(Value()); break;
+                case "--language": c.language = Language(Value()); break;
                 case "--bench": c.bench = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
                 case "--render-audio": c.renderAudio = Value(); break;
@@ -108,6 +117,25 @@ internal sealed class CommandLine
             && w >= MinSize.width && h >= MinSize.height && w <= MaxSize.width && h <= MaxSize.height)
             return new ScreenSize(w, h);
         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, from {MinSize} to {MaxSize}, not \"{value}\"");
+    }
+
+    private static float[] Shots(string value)
+    {
+        var times = new List<float>();
+        foreach (var part in value.Split(','))
+        {
+            if (!float.TryParse(part, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t))
+                throw new ArgumentException($"--shots needs seconds after the launch separated by commas, such as 1.5,2.25, not \"{value}\"");
+            times.Add(t);
+        }
+        return [.. times];
+    }
+
+    // A table's code, or a locale as the system writes it ("fr", "fr_FR", "pt-BR").
+    private static string Language(string value)
+    {
+        if (value.Length is > 0 and <= 35 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return value;
+        throw new ArgumentException("--language needs a language code such as en or fr, not \"" + value + "\"");
     }
 
     private static long Frames(string value)

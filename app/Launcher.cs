@@ -69,7 +69,7 @@ public static class Launcher
         if (options.effectShots is not null)
             return new Tests.Scripts.Shots.EffectTour(runtime, options.effectShots, options.level, output, error).Run();
         if (options.replay is not null)
-            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
+            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
         return new GameRunner(runtime, options, error).Run();
     }
 }

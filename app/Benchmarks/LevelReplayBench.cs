@@ -8,8 +8,9 @@ using Game.Level;
 namespace Rollway.Benchmarks;
 
 /// <summary>
-/// The longest Moon level replayed headless from its recording, through the win and two loops of its replay:
-/// frames per second, and managed bytes allocated per frame outside scene loads.
+/// The longest level of the catalog (the longest run from the launch to the win, among the levels with a recording)
+/// replayed headless from its recording, through the win and loops of its replay: frames per second, and managed
+/// bytes allocated per frame outside scene loads.
 /// </summary>
 internal sealed class LevelReplayBench : IBenchmark
 {
@@ -17,14 +18,9 @@ internal sealed class LevelReplayBench : IBenchmark
 
     public void Run(BenchContext context, Action<string, double, string> print)
     {
+        var file = Longest(context);
         using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
-        runtime.scenes.LoadScene(GameRuntime.CommonScene);
-        var common = runtime.Module<CompositionModule>().common!;
-        var scenes = common.Resolve<GameSceneService>();
-        var recorder = common.Resolve<BotRecorder>();
-        for (int i = 0; i < 600 && !(scenes.IsMainMenu() && !scenes.inTransition); i++) runtime.RunFrame();
-
-        var file = Longest(runtime.content.GetPath("Tests/Data"));
+        var (common, recorder) = Boot(runtime);
         if (!recorder.Load(file)) throw new InvalidOperationException("Unable to load " + file);
         bool won = false;
         common.Resolve<SignalBus>().Subscribe<WinLevelEvent>(_ => won = true);
@@ -60,18 +56,51 @@ internal sealed class LevelReplayBench : IBenchmark
         print("level_replay_bytes_per_frame_other", counted == 0 ? 0 : (double)bytes / counted, "B");
     }
 
-    /// <summary>The Moon recording whose last input comes latest.</summary>
-    private static string Longest(string folder)
+    private static (DiContainer common, BotRecorder recorder) Boot(Engine.Hosting.EngineRuntime runtime)
     {
-        string best = "";
-        double latest = -1;
-        foreach (var file in Directory.GetFiles(folder, "MoonLevel*testdata.json"))
+        runtime.scenes.LoadScene(GameRuntime.CommonScene);
+        var common = runtime.Module<CompositionModule>().common!;
+        var scenes = common.Resolve<GameSceneService>();
+        for (int i = 0; i < 600 && !(scenes.IsMainMenu() && !scenes.inTransition); i++) runtime.RunFrame();
+        return (common, common.Resolve<BotRecorder>());
+    }
+
+    /// <summary>
+    /// The recording of the catalog's level whose run lasts longest, from the launch to the win: each level of the
+    /// catalog with a recording in "Tests/Data" is played once, untimed, to find it.
+    /// </summary>
+    private static string Longest(BenchContext context)
+    {
+        using var runtime = GameRuntimeFactory.Create(null, context.dataDirectory, context.assetsDirectory);
+        var (common, recorder) = Boot(runtime);
+        var bus = common.Resolve<SignalBus>();
+        int launch = -1, win = -1;
+        bus.Subscribe<LevelStateEvent>(e =>
         {
-            var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-            double last = 0;
-            foreach (var r in doc.RootElement.GetProperty("records").EnumerateArray()) last = Math.Max(last, r.GetProperty("time").GetDouble());
-            if (last > latest) { latest = last; best = file; }
+            if (e.type == LevelState.State.BallMoving && launch < 0) launch = runtime.time.frameCount;
+        });
+        bus.Subscribe<WinLevelEvent>(_ =>
+        {
+            if (win < 0) win = runtime.time.frameCount;
+        });
+        string best = "";
+        int longest = -1;
+        foreach (var level in common.Resolve<Game.Settings.LevelsSettings>().levels)
+        {
+            if (level.isChapterScreen) continue;
+            var file = runtime.content.GetPath("Tests/Data/" + Path.GetFileName(level.scenePath) + ".testdata.json");
+            if (!File.Exists(file) || !recorder.Load(file)) continue;
+            launch = win = -1;
+            runtime.Invoke(() => recorder.StartReplay(dontChangeTimeScale: true).Forget(runtime.log));
+            for (int i = 0; i < 60 * 180 && win < 0; i++) runtime.RunFrame();
+            if (win < 0 || launch < 0) throw new InvalidOperationException("The recording " + Path.GetFileName(file) + " did not win its level");
+            if (win - launch > longest)
+            {
+                longest = win - launch;
+                best = file;
+            }
         }
+        if (longest < 0) throw new InvalidOperationException("No level of the catalog has a recording");
         return best;
     }
 }

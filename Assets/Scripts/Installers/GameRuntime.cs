@@ -25,10 +25,11 @@ public static class GameRuntime
     /// <param name="backend">the window; headless, on the virtual clock, when null</param>
     /// <param name="screenSize">the screen the camera and the UI share headless; the window's default when null</param>
     /// <param name="virtualClock">frames of exactly 1/60 s (a window's pictures of a fast moment); by default only headless</param>
+    /// <param name="language">the language the game speaks (a localization table's code); the system's when null</param>
     /// <param name="componentAssemblies">further assemblies whose components scene files may name (the development tools)</param>
     public static EngineRuntime Create(
         IBackend? backend = null, string? dataDir = null, string? assets = null, TextWriter? log = null, ScreenSize? screenSize = null,
-        bool? virtualClock = null, params Assembly[] componentAssemblies)
+        bool? virtualClock = null, string? language = null, params Assembly[] componentAssemblies)
     {
         ArgumentNullException.ThrowIfNull(componentAssemblies);
         ComponentRegistry.Register(typeof(GameRuntime).Assembly);
@@ -44,6 +45,7 @@ public static class GameRuntime
             backend = backend,
             logOutput = log,
             screenSize = screenSize ?? ScreenSize.Default,
+            language = language,
         });
         runtime.AddModule(new CompositionModule(CommonScene));
         runtime.AddModule(new TweenModule());

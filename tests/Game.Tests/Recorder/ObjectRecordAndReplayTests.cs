@@ -192,7 +192,8 @@ public class ObjectRecordAndReplayTests
 
         heard.Clear();
         r.RunFrames(19);
-        Assert.Equal(2, heard.Count);
+        // Stamped on the boundary of two replay frames, the bump lies in both windows: it is fired once all the same.
+        Assert.Single(heard);
         Assert.All(heard, e =>
         {
             Assert.True(e.isReplay);
