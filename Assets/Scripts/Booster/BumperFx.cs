@@ -44,7 +44,15 @@ public sealed class BumperFx : Component
         if (rendererMaterial is { } material) _materialStartEmissionColor = material.GetColor(_emissionColor);
     }
 
-    protected override void Start() => _signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEvent, destroyCancellationToken);
+    protected override void Start()
+    {
+        _signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEvent, destroyCancellationToken);
+        // made with the level rather than at the first bump, in the middle of a run
+        if (rendererMaterial is { } material) _flash = BuildFlash(material);
+        if (_bubbleModifier is not { } modifier) return;
+        modifier.Prepare();
+        _bulge = BuildBulge(modifier);
+    }
 
     protected override void OnDestroy()
     {
@@ -70,20 +78,29 @@ public sealed class BumperFx : Component
 
     private ParticleSystem? GetEffect(BoosterReactEvent.SubType subType) => subType == BoosterReactEvent.SubType.Top ? _effectTop : _effectSide;
 
+    // Built once, paused, and started over on every bump, so the bumps of a run allocate nothing.
+    private Sequence? _flash;
+    private Sequence? _bulge;
+
     private void AnimateMaterial()
     {
         if (rendererMaterial is not { } material) return;
-        var tweens = _tweens;
-        tweens.Kill(material);
+        (_flash ??= BuildFlash(material)).Restart();
+    }
+
+    private Sequence BuildFlash(Material material)
+    {
         var rest = _materialStartEmissionColor;
         // a bumper that does not glow at rest flashes in its own colour: a black glow has no hue to brighten
         var hue = rest.r > 0f || rest.g > 0f || rest.b > 0f ? rest : material.baseColor;
         var flash = hue.SetIntensity(_materialHdrIntensity).WithAlpha(1f);
-        tweens.Sequence()
+        return _tweens.Sequence()
             .Append(Emission(material, flash, 0.1f * _materialAnimationDuration))
             .Append(Emission(material, rest, 0.9f * _materialAnimationDuration))
             .SetEase(_materialAnimationEase)
-            .SetTarget(material);
+            .SetTarget(material)
+            .SetAutoKill(false)
+            .Pause();
     }
 
     private Tweener<Color> Emission(Material material, Color to, float duration) =>
@@ -92,12 +109,18 @@ public sealed class BumperFx : Component
     private void AnimateBubble()
     {
         if (_bubbleModifier is not { } modifier) return;
-        var tweens = _tweens;
-        tweens.Kill(modifier);
         modifier.radius = 0f;
-        tweens.Sequence()
+        (_bulge ??= BuildBulge(modifier)).Restart();
+    }
+
+    private Sequence BuildBulge(BubbleModifier modifier)
+    {
+        var tweens = _tweens;
+        return tweens.Sequence()
             .Append(tweens.TweenBubbleRadius(modifier, _bubbleRadius, _bubbleAnimationDuration1).SetEase(_bubbleAnimationEase1))
             .Append(tweens.TweenBubbleRadius(modifier, 0f, _bubbleAnimationDuration2).SetEase(_bubbleAnimationEase2))
-            .SetTarget(modifier);
+            .SetTarget(modifier)
+            .SetAutoKill(false)
+            .Pause();
     }
 }

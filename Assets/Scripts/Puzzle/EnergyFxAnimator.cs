@@ -34,9 +34,9 @@ public sealed class EnergyFxAnimator : Component
     private LevelUi? _ui;
 
     // The flights in the air, ended with the level when it unloads under them, and the landed ones kept hidden for
-    // the next flights: a new effect node per flight would weigh on the frames of the run.
-    private readonly List<Node> _flights = [];
-    private readonly Stack<Node> _landed = new();
+    // the next flights: a new effect node and new tweens per flight would weigh on the frames of the run.
+    private readonly List<Flight> _flights = [];
+    private readonly Stack<Flight> _landed = new();
     private static readonly List<ParticleSystem> _trails = [];
     private const int PreparedEffects = 2;
 
@@ -47,20 +47,15 @@ public sealed class EnergyFxAnimator : Component
         _signalBus.Subscribe<LevelUiEvent>(OnLevelUiEvent, destroyCancellationToken);
         _signalBus.Subscribe<TriggerReactEvent>(OnTriggerReactEvent, destroyCancellationToken);
         if (_effectTemplate is null) return;
-        for (int i = 0; i < PreparedEffects; i++)
-        {
-            var effect = _scenes.Instantiate(_effectTemplate, node.scene);
-            effect.SetActive(false);
-            _landed.Push(effect);
-        }
+        for (int i = 0; i < PreparedEffects; i++) _landed.Push(NewFlight());
     }
 
     protected override void OnDestroy()
     {
         foreach (var flight in _flights)
         {
-            _tweens.Kill(flight);
-            _scenes.Destroy(flight);
+            _tweens.Kill(flight.node);
+            _scenes.Destroy(flight.node);
         }
         _flights.Clear();
         _landed.Clear();
@@ -106,52 +101,98 @@ public sealed class EnergyFxAnimator : Component
         return center + direction * extents.Length();
     }
 
-    private Node CreateEffect()
+    private Flight NewFlight()
     {
-        Node effect;
+        var effect = _scenes.Instantiate(_effectTemplate!, node.scene);
+        effect.SetActive(false);
+        return new Flight(this, effect);
+    }
+
+    private Flight CreateEffect()
+    {
+        Flight flight;
         if (_landed.Count > 0)
         {
-            effect = _landed.Pop();
+            flight = _landed.Pop();
             // a trail left where the last flight landed must not show up with the new one
             _trails.Clear();
-            effect.GetComponentsInChildren(_trails, includeInactive: true);
+            flight.node.GetComponentsInChildren(_trails, includeInactive: true);
             foreach (var trail in _trails) trail.Clear(withChildren: false);
             _trails.Clear();
         }
         else
         {
-            effect = _scenes.Instantiate(_effectTemplate!, node.scene);
+            flight = NewFlight();
         }
+        var effect = flight.node;
         effect.position = _hidePosition;
         effect.rotation = Quaternion.Identity;
         effect.SetActive(true);
-        _flights.Add(effect);
-        return effect;
+        _flights.Add(flight);
+        return flight;
     }
 
-    private void Land(Node effect)
+    private void Animate(Flight flight, Vector3 startPoint, float startScale, Vector3 endPoint, float endScale, bool playerLoosePoint)
     {
-        _flights.Remove(effect);
-        effect.SetActive(false);
-        _landed.Push(effect);
+        flight.subType = playerLoosePoint ? EnergyFxAnimatorEvent.SubType.DecreaseEnergy : EnergyFxAnimatorEvent.SubType.IncreaseEnergy;
+        flight.from = startPoint;
+        flight.to = endPoint;
+        flight.fromScale = startScale;
+        flight.toScale = endScale;
+        flight.node.position = startPoint;
+        flight.node.localScale = new Vector3(startScale);
+        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationStart, flight.subType));
+        flight.Fly();
     }
 
-    private void Animate(Node effect, Vector3 startPoint, float startScale, Vector3 endPoint, float endScale, bool playerLoosePoint)
+    private void Land(Flight flight)
     {
-        var subType = playerLoosePoint ? EnergyFxAnimatorEvent.SubType.DecreaseEnergy : EnergyFxAnimatorEvent.SubType.IncreaseEnergy;
-        var tweens = _tweens;
-        tweens.Kill(effect);
-        effect.position = startPoint;
-        effect.localScale = new Vector3(startScale);
-        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationStart, subType));
-        tweens.Sequence()
-            .Append(tweens.To(() => effect.position, p => effect.position = p, endPoint, _animationDuration).SetEase(Ease.InBack))
-            .Join(tweens.To(() => effect.localScale, s => effect.localScale = s, new Vector3(endScale), _animationDuration))
-            .SetTarget(effect)
-            .OnComplete(() =>
-            {
-                Land(effect);
-                _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, subType));
-            });
+        _flights.Remove(flight);
+        flight.node.SetActive(false);
+        _landed.Push(flight);
+        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, flight.subType));
+    }
+
+    /// <summary>
+    /// One effect node and its flight: a single tween of the way flown, from 0 to 1, started over for every flight;
+    /// the position follows it with an in-back easing and the scale with the tweens' default easing.
+    /// </summary>
+    private sealed class Flight
+    {
+        public readonly Node node;
+        public Vector3 from;
+        public Vector3 to;
+        public float fromScale;
+        public float toScale;
+        public EnergyFxAnimatorEvent.SubType subType;
+        private readonly Tweener<float> _way;
+        private readonly Ease _scaleEase;
+        private float _flown;
+
+        public Flight(EnergyFxAnimator owner, Node node)
+        {
+            this.node = node;
+            var tweens = owner._tweens;
+            _scaleEase = tweens.defaultEase;
+            _way = tweens.To(() => _flown, Move, 1f, owner._animationDuration)
+                .SetEase(Ease.Linear)
+                .SetTarget(node)
+                .SetAutoKill(false)
+                .OnComplete(() => owner.Land(this))
+                .Pause();
+        }
+
+        public void Fly()
+        {
+            _flown = 0f;
+            _way.Restart();
+        }
+
+        private void Move(float flown)
+        {
+            _flown = flown;
+            node.position = Vector3.Lerp(from, to, Easing.Evaluate(Ease.InBack, flown));
+            node.localScale = new Vector3(fromScale + (toScale - fromScale) * Easing.Evaluate(_scaleEase, flown));
+        }
     }
 }
