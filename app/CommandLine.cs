@@ -10,6 +10,8 @@ internal sealed class CommandLine
     public bool fixedClock;
     public long? frames;
     public string? replay;
+    public string? effectShots;
+    public string level = "MoonLevel01";
     public string? screenshot;
     public float[] shots = [];
     public string? scene;
@@ -47,6 +49,9 @@ internal sealed class CommandLine
                               shown then as FILE-1.png, FILE-2.png, ...
           --shots T1,T2,...   with --replay and --screenshot, also save FILE-at-T.png T seconds of game
                               time after the launch (the ball on its way)
+          --effect-shots DIR  play --level (MoonLevel01 by default) in the window on the virtual clock, tapping,
+                              launching and rewinding, and save a picture of each feedback effect into DIR
+          --level NAME        the level of --effect-shots, by its scene name
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found beside or above the executable by default)
@@ -88,6 +93,8 @@ internal sealed class CommandLine
                 case "--frames": c.frames = Frames(Value()); break;
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;
+                case "--effect-shots": c.effectShots = Value(); break;
+                case "--level": c.level = Value(); break;
                 case "--shots": c.shots = Shots(Value()); break;
                 case "--scene": c.scene = Value(); break;
                 case "--data-dir": c.dataDir = Value(); break;

@@ -70,6 +70,8 @@ public static class Launcher
     private static int Start(EngineRuntime runtime, CommandLine options, TextWriter output, TextWriter error)
     {
         if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
+        if (options.effectShots is not null)
+            return new Tests.Scripts.Shots.EffectTour(runtime, options.effectShots, options.level, output, error).Run();
         if (options.replay is not null)
             return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
         return new GameRunner(runtime, options, error).Run();

@@ -159,26 +159,32 @@ internal sealed class StyleResolver
             _substitution.Append(raw, i, at - i);
             int close = raw.IndexOf(')', at);
             if (close < 0) return false;
-            string inner = raw[(at + 4)..close];
+            // spans, not substrings: an element restyled every frame (a tweened scale) allocates nothing here
+            var inner = raw.AsSpan(at + 4, close - at - 4);
             int comma = inner.IndexOf(',');
-            string name = (comma < 0 ? inner : inner[..comma]).Trim();
-            string? fallback = comma < 0 ? null : inner[(comma + 1)..].Trim();
-            if (props != null && props.TryGetValue(name, out string? found)) _substitution.Append(found);
-            else if (fallback != null) _substitution.Append(fallback);
+            var name = (comma < 0 ? inner : inner[..comma]).Trim();
+            if (props != null && Find(props, name) is { } found) _substitution.Append(found);
+            else if (comma >= 0) _substitution.Append(inner[(comma + 1)..].Trim());
             else return false;
             i = close + 1;
         }
-        string text = _substitution.ToString();
-        if (d.lastSubstituted == text)
+        if (d.lastSubstituted is { } last && _substitution.Equals(last.AsSpan()))
         {
             value = d.lastSubstitutedValue;
             return d.lastSubstitutedValid;
         }
+        string text = _substitution.ToString();
         d.lastSubstituted = text;
         d.lastSubstitutedValid = StyleValueParser.TryParse(d.property, text, out value, out string? error);
         d.lastSubstitutedValue = value;
         if (!d.lastSubstitutedValid) log.Warning(StyleSheetParser.Where(path, d.line) + "bad value '" + text + "' after var(): " + error);
         return d.lastSubstitutedValid;
+    }
+
+    private static string? Find(Dictionary<string, string> props, ReadOnlySpan<char> name)
+    {
+        if (props.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byName)) return byName.TryGetValue(name, out string? v) ? v : null;
+        return props.TryGetValue(name.ToString(), out string? found) ? found : null;
     }
 
     private void ApplyChanges(VisualElement e, ComputedStyle next)
