@@ -46,7 +46,8 @@ public class RecorderAllocationTests
         using var r = RecorderHost.Boot();
         var blocks = new List<ObjectRecordAndReplay>();
         for (int i = 0; i < 8; i++) blocks.Add(r.Add<ObjectRecordAndReplay>("Block" + i));
-        r.RunFrames(1);
+        // Past the menu's own first seconds.
+        r.RunFrames(240);
         void Move(int frames)
         {
             for (int f = 0; f < frames; f++)
@@ -61,21 +62,24 @@ public class RecorderAllocationTests
         // A block's step, captured with its replay copy: a cost of the action, not of the frames.
         r.Host.Fire(new Game.Puzzle.TriggerReactEvent(blocks[0].node, Game.Puzzle.TriggerReactEvent.Type.StartAction,
             Game.Puzzle.TriggerReactEvent.SubType.Translate, Game.Puzzle.Trigger.InputType.User, 1));
-        Move(10);
-        // Every block makes a record each frame from here on.
-        long recording = AllocationMeter.BytesAllocatedBy(() => Move(120));
+        // Its other listeners (the camera's effects) settle.
+        Move(110);
+        // Every block makes a record each frame.
+        long recording = AllocationMeter.BytesAllocatedBy(() => Move(100));
 
+        // The step's sound is the sound service's cost (headless, its silent output logs every sound played).
+        r.Host.Find<Game.Audio.AudioEventService>().enabled = false;
         int replayed = 0;
         r.Host.Resolve<Engine.Composition.SignalBus>().Subscribe<Game.Puzzle.TriggerReactEvent>(e => { if (e.isReplay) replayed++; });
         r.Enter(LevelState.State.Replay);
-        r.RunFrames(150);
+        r.RunFrames(250);
         // The second pass plays the step again: it fires the copy made with the record.
         r.Enter(LevelState.State.Fail);
         r.Enter(LevelState.State.Replay);
         long replaying = AllocatedOver(r, 60);
 
-        // 140 samples, the step, the final record.
-        Assert.Equal(142, blocks[0].records.Count);
+        // 220 samples, the step, the final record: within what each block reserves.
+        Assert.Equal(222, blocks[0].records.Count);
         Assert.True(replayed >= 2, "the step was replayed in both passes");
         Assert.Equal(0, recording);
         Assert.Equal(0, replaying);
