@@ -51,7 +51,8 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             if (!services.isHeadless && services.TryGet<ISoundOutputFactory>() is { } factory) _output = factory.CreateSoundOutput(DefaultSampleRate);
             if (_output is null && !services.isHeadless) services.log.Warning("No sound device: the game runs silent");
-            _output ??= new SilentSoundOutput(DefaultSampleRate);
+            // Heard by nobody: the sound moves on without its samples being made (a test that measures them sets mixes).
+            _output ??= new SilentSoundOutput(DefaultSampleRate, mixes: false);
         }
         string path = services.Get<ContentRoot>().GetPath(_projectFile);
         string display = services.Get<ContentRoot>().DisplayPath(path);
