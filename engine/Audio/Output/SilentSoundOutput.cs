@@ -2,10 +2,10 @@ namespace Engine.Audio.Output;
 
 /// <summary>
 /// Output for headless runs and machines without a sound device. It moves the sound on at the pace of the frames it
-/// is given, so sounds end and loops run as they would be heard, and it keeps a record of every event started,
-/// stopped and ended with its parameters, for tests to assert on what a player would hear. It makes the samples
-/// themselves (and so <see cref="lastPeak"/>) only while <see cref="mixes"/> is set: nobody hears them, and mixing
-/// them would cost a headless frame as much again as the rest of it.
+/// is given, so sounds end and loops run as they would be heard. While <see cref="keepsRecords"/> is set it keeps
+/// a record of every event started, stopped and ended with its parameters, for tests to assert on what a player
+/// would hear. It makes the samples themselves (and so <see cref="lastPeak"/>) only while <see cref="mixes"/> is
+/// set: nobody hears them, and mixing them would cost a headless frame as much again as the rest of it.
 /// </summary>
 public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 {
@@ -16,13 +16,17 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     private double _pendingFrames;
     private long _framesMixed;
 
-    public SilentSoundOutput(int sampleRate = 48000, int maxRecords = 10_000, bool mixes = true)
+    public SilentSoundOutput(int sampleRate = 48000, int maxRecords = 10_000, bool mixes = true, bool keepsRecords = true)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         this.sampleRate = sampleRate;
         _maxRecords = Math.Max(1, maxRecords);
         this.mixes = mixes;
+        this.keepsRecords = keepsRecords;
     }
+
+    /// <summary>Notes each event started, stopped and ended in <see cref="records"/>.</summary>
+    public bool keepsRecords { get; set; }
 
     /// <summary>Makes the samples of each update, for <see cref="lastPeak"/>; otherwise the sound only moves on.</summary>
     public bool mixes { get; set; }
@@ -88,6 +92,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 
     private void Add(SoundEventRecordKind kind, EventInstance instance, AudioStopMode mode)
     {
+        if (!keepsRecords) return;
         if (_records.Count >= _maxRecords) _records.RemoveAt(0);
         var description = instance.description;
         // Most effects have no parameter: their records share the empty list.
