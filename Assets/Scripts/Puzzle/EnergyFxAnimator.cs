@@ -37,7 +37,6 @@ public sealed class EnergyFxAnimator : Component
     // the next flights: a new effect node and new tweens per flight would weigh on the frames of the run.
     private readonly List<Flight> _flights = [];
     private readonly Stack<Flight> _landed = new();
-    // This animator's own: games on other threads (the solver's, parallel tests) each run their own flights.
     private readonly List<ParticleSystem> _trails = [];
     private const int PreparedEffects = 2;
 
