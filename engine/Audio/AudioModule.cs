@@ -41,7 +41,7 @@ public sealed class AudioModule : IEngineModule, IDisposable
 
     public ISoundOutput output => _output ?? throw new InvalidOperationException("The audio module is not attached to a services yet.");
 
-    /// <summary>The silent output's record of events, when the sound goes nowhere (headless runs and tests).</summary>
+    /// <summary>The silent output, when the sound goes nowhere (headless runs and tests); its record of events is kept once asked for.</summary>
     public SilentSoundOutput? silentOutput => _output as SilentSoundOutput;
 
     public void Attach(EngineServices services)
@@ -51,7 +51,9 @@ public sealed class AudioModule : IEngineModule, IDisposable
         {
             if (!services.isHeadless && services.TryGet<ISoundOutputFactory>() is { } factory) _output = factory.CreateSoundOutput(DefaultSampleRate);
             if (_output is null && !services.isHeadless) services.log.Warning("No sound device: the game runs silent");
-            _output ??= new SilentSoundOutput(DefaultSampleRate);
+            // Heard by nobody: the sound moves on without its samples being made and without a log of its events
+            // (a test that looks at them sets mixes or keepsRecords).
+            _output ??= new SilentSoundOutput(DefaultSampleRate, mixes: false, keepsRecords: false);
         }
         string path = services.Get<ContentRoot>().GetPath(_projectFile);
         string display = services.Get<ContentRoot>().DisplayPath(path);

@@ -63,6 +63,19 @@ internal sealed class AudioMixer : IAudioStream
         }
     }
 
+    public void Skip(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        while (frames > 0)
+        {
+            int block = Math.Min(BlockFrames, frames);
+            _buses.ComputeGains();
+            foreach (var slot in _slots)
+                if (slot.allocated && slot.state != AudioPlaybackState.Stopped) MixSlot(slot, [], block);
+            frames -= block;
+        }
+    }
+
     private void MixBlock(Span<float> block, int frames)
     {
         _buses.ComputeGains();
@@ -73,6 +86,7 @@ internal sealed class AudioMixer : IAudioStream
             for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
     }
 
+    /// <summary>Mixes one instance into the block; with an empty block (<see cref="Skip"/>) it only moves the instance on.</summary>
     private void MixSlot(InstanceSlot slot, Span<float> block, int frames)
     {
         var runtime = slot.runtime!;
@@ -134,6 +148,8 @@ internal sealed class AudioMixer : IAudioStream
 
             if (gainStart == 0f && gainEnd == 0f)
                 Advance(slot, layerIndex, buffer, rate * frames, definition.loop);
+            else if (block.IsEmpty)
+                Step(slot, layerIndex, buffer, frames, rate, definition.loop);
             else
                 MixLayer(slot, layerIndex, layer, buffer, block, frames, rate, gainStart, gainEnd, cutoff, definition.loop);
             // a one-shot lasts as long as the layers it lets be heard; a loop until it is stopped
@@ -219,6 +235,32 @@ internal sealed class AudioMixer : IAudioStream
         }
         slot.position[layerIndex] = position;
         state[f] = f0; state[f + 1] = f1; state[f + 2] = f2; state[f + 3] = f3;
+    }
+
+    /// <summary>
+    /// The playhead of a heard layer moved on as <see cref="MixLayer"/> moves it, frame by frame and with the same
+    /// sums, so a skipped sound ends on the very frame its mix would have ended.
+    /// </summary>
+    private static void Step(InstanceSlot slot, int layerIndex, PcmBuffer buffer, int frames, double rate, bool loop)
+    {
+        if (rate < 0) slot.wrapped[layerIndex] = true;
+        int length = buffer.frameCount;
+        double position = slot.position[layerIndex];
+        for (int i = 0; i < frames; i++)
+        {
+            position += rate;
+            if (position >= length || position < 0)
+            {
+                if (!loop)
+                {
+                    slot.done[layerIndex] = true;
+                    break;
+                }
+                position = Wrap(position, length);
+                slot.wrapped[layerIndex] = true;
+            }
+        }
+        slot.position[layerIndex] = position;
     }
 
     private static void Advance(InstanceSlot slot, int layerIndex, PcmBuffer buffer, double frames, bool loop)
