@@ -17,10 +17,10 @@ public static class Synthesizer
     {
         ArgumentNullException.ThrowIfNull(sound);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        int frames = Frames(sound, sampleRate);
         sampleRate = sound.sampleRate ?? sampleRate;
         int channels = sound.stereo ? 2 : 1;
         float length = sound.Length();
-        int frames = Math.Max(1, (int)MathF.Ceiling(length * sampleRate));
         int renderFrames = frames;
         if (sound.loop)
         {
@@ -63,6 +63,18 @@ public static class Synthesizer
 
         return sound.loop ? FinishLoop(sound, mix, frames, channels, sampleRate) : FinishOneShot(sound, mix, channels, sampleRate);
     }
+
+    /// <summary>Frames of a loop, known before it is rendered (a one-shot keeps fewer: its silent tail is cut).</summary>
+    /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
+    public static int LoopFrames(SoundDefinition sound, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        if (!sound.loop) throw new ArgumentException($"The sound \"{sound.name}\" is not a loop: its length is known once it is rendered.", nameof(sound));
+        return Frames(sound, sampleRate);
+    }
+
+    private static int Frames(SoundDefinition sound, int projectRate) =>
+        Math.Max(1, (int)MathF.Ceiling(sound.Length() * (sound.sampleRate ?? projectRate)));
 
     private static PcmBuffer FinishOneShot(SoundDefinition sound, float[] mix, int channels, int sampleRate)
     {
