@@ -152,6 +152,9 @@ public sealed class AudioSystem : IDisposable
         return buffer is not null;
     }
 
+    /// <summary>The render of <paramref name="name"/> has been asked for: it is queued, under way or done.</summary>
+    internal bool IsRenderAskedFor(string name) => _sounds[name].render is { } render && (render.isBusy || render.TryGet(out _));
+
     /// <summary>True when every sound the loaded banks render at their load is rendered (a sound on demand only
     /// when an event starts with it).</summary>
     public bool AreSoundsReady()
@@ -172,7 +175,7 @@ public sealed class AudioSystem : IDisposable
     {
         ThrowIfDisposed();
         var handles = SoundsOf(AllBanks(), onDemandToo: true);
-        foreach (var handle in handles) handle.render.Request();
+        foreach (var handle in handles) handle.render.Request(urgent: false);
         foreach (var handle in handles)
         {
             handle.Wait();
@@ -485,7 +488,7 @@ public sealed class AudioSystem : IDisposable
         }
         foreach (var handle in SoundsOf([.. fresh], onDemandToo: false))
         {
-            handle.Request();
+            handle.Request(urgent: false);
             if (!_pending.Contains(handle)) _pending.Add(handle);
         }
         PickUpRenders();
@@ -493,8 +496,9 @@ public sealed class AudioSystem : IDisposable
 
     /// <summary>
     /// The sounds of the banks' events, in the order to render them: first those on demand that a layer lets be
-    /// heard from its event's start (the music a menu opens with), then the others, the longest first so that the
-    /// workers end together. Sounds on demand that no event starts with come only with <paramref name="onDemandToo"/>.
+    /// heard from its event's start, at its parameters' defaults (the music a menu opens with), then the others, the
+    /// quickest to render first, so that the most effects are ready soonest. Sounds on demand that no event starts
+    /// with come only with <paramref name="onDemandToo"/>.
     /// </summary>
     private List<SoundHandle> SoundsOf(int[] banks, bool onDemandToo)
     {
@@ -511,14 +515,25 @@ public sealed class AudioSystem : IDisposable
                     var handle = layer.sound;
                     if (first.Contains(handle) || rest.Contains(handle)) continue;
                     if (!handle.onDemand) rest.Add(handle);
-                    else if (layer.IsAudible(defaults)) first.Add(handle);
+                    else if (layer.IsAudible(defaults) && VolumeAt(runtime, layer, defaults) > 0f) first.Add(handle);
                     else if (onDemandToo) rest.Add(handle);
                 }
             }
         }
-        rest.Sort((a, b) => Cost(b.sound).CompareTo(Cost(a.sound)));
+        rest.Sort((a, b) => Cost(a.sound).CompareTo(Cost(b.sound)));
         first.AddRange(rest);
         return first;
+    }
+
+    /// <summary>A layer's volume at these parameter values, its curves and the event's applied.</summary>
+    private static float VolumeAt(EventRuntime runtime, LayerRuntime layer, float[] values)
+    {
+        float volume = runtime.definition.volume * layer.definition.volume;
+        foreach (var modulation in runtime.modulations)
+            if (modulation.target == ModulationTarget.Volume) volume *= modulation.curve.Evaluate(values[modulation.parameter]);
+        foreach (var modulation in layer.modulations)
+            if (modulation.target == ModulationTarget.Volume) volume *= modulation.curve.Evaluate(values[modulation.parameter]);
+        return volume;
     }
 
     private static float Cost(SoundDefinition sound)

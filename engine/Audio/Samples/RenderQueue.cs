@@ -1,8 +1,12 @@
+using Engine.Audio.Synthesis;
+
 namespace Engine.Audio.Samples;
 
 /// <summary>
-/// The sounds waiting to be rendered in the background, in the order asked, and the few workers of the thread pool
-/// that render them: fewer than the machine's cores, so that the main thread keeps one while the game starts.
+/// The sounds waiting to be rendered in the background, in the order asked, and the one worker of the thread pool
+/// that renders them, one after the other: the main thread keeps the rest of the machine while the game starts, and
+/// the work buffers of a single render are in memory at any time. The whole series takes about a quarter of a second
+/// of one core; a thread that cannot wait for its turn renders the sound itself.
 /// </summary>
 internal static class RenderQueue
 {
@@ -10,15 +14,19 @@ internal static class RenderQueue
     public static readonly object Lock = new();
 
     private static readonly List<SoundRender> Waiting = [];
-    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
-    private static int _workers;
+    private static bool _working;
+    // The work buffers of a series that has ended, for the next one unless the collector took them meanwhile: a
+    // sound asked for later (the next soundtrack) then needs no new ones.
+    private static readonly WeakReference<RenderScratch?> Spare = new(null);
 
     /// <summary>Under <see cref="Lock"/>.</summary>
-    public static void Add(SoundRender render)
+    /// <param name="first">ahead of the others: a sound the mix wants now, before those asked for at a bank's load</param>
+    public static void Add(SoundRender render, bool first)
     {
-        Waiting.Add(render);
-        if (_workers >= MaxWorkers) return;
-        _workers++;
+        if (first) Waiting.Insert(0, render);
+        else Waiting.Add(render);
+        if (_working) return;
+        _working = true;
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Work(), null);
     }
 
@@ -27,6 +35,12 @@ internal static class RenderQueue
 
     private static void Work()
     {
+        RenderScratch scratch;
+        lock (Lock)
+        {
+            if (Spare.TryGetTarget(out var spare) && spare is not null) Spare.SetTarget(null);
+            scratch = spare ?? new RenderScratch();
+        }
         while (true)
         {
             SoundRender next;
@@ -34,14 +48,15 @@ internal static class RenderQueue
             {
                 if (Waiting.Count == 0)
                 {
-                    _workers--;
+                    _working = false;
+                    Spare.SetTarget(scratch);
                     return;
                 }
                 next = Waiting[0];
                 Waiting.RemoveAt(0);
                 next.MarkRendering();
             }
-            next.RenderQueued();
+            next.RenderQueued(scratch);
         }
     }
 }

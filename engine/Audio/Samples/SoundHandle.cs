@@ -40,8 +40,9 @@ internal sealed class SoundHandle
     public Pcm16Buffer Wait() => buffer ??= render.RenderNow();
 
     /// <summary>Asks for the render in the background, unless it is ready, under way, or this system renders nothing there.</summary>
-    public void Request()
+    /// <param name="urgent">the mix wants it now (see <see cref="SoundRender.Request"/>)</param>
+    public void Request(bool urgent)
     {
-        if (_background && Ready() is null && !render.isBusy) render.Request();
+        if (_background && Ready() is null && !render.isBusy) render.Request(urgent);
     }
 }

@@ -18,11 +18,13 @@ internal sealed class SoundRender
     private bool _busy;
     private Pcm16Buffer? _kept;
     private WeakReference<Pcm16Buffer>? _weak;
+    private readonly int _projectRate;
     private Exception? _failure;
 
     private SoundRender(SoundDefinition sound, int projectRate)
     {
         this.sound = sound;
+        _projectRate = projectRate;
         sampleRate = sound.sampleRate ?? projectRate;
         loopFrames = sound.loop ? Synthesizer.LoopFrames(sound, projectRate) : -1;
     }
@@ -59,7 +61,8 @@ internal sealed class SoundRender
     }
 
     /// <summary>Queues the render for the background unless it is done, queued or running.</summary>
-    public void Request()
+    /// <param name="urgent">the mix wants it now: ahead of the sounds a bank's load asked for</param>
+    public void Request(bool urgent)
     {
         lock (RenderQueue.Lock)
         {
@@ -67,7 +70,7 @@ internal sealed class SoundRender
             if (_state == State.Done && !TryGet(out _)) SetState(State.Idle);
             if (_state != State.Idle) return;
             SetState(State.Queued);
-            RenderQueue.Add(this);
+            RenderQueue.Add(this, urgent);
         }
     }
 
@@ -90,20 +93,20 @@ internal sealed class SoundRender
                 break;
             }
         }
-        return Render() ?? throw Failure();
+        return Render(parallelTracks: true, null) ?? throw Failure();
     }
 
     /// <summary>A worker's turn: the queue handed this render over, marked as running.</summary>
-    internal void RenderQueued() => Render();
+    internal void RenderQueued(RenderScratch scratch) => Render(parallelTracks: false, scratch);
 
     internal void MarkRendering() => SetState(State.Rendering);
 
-    private Pcm16Buffer? Render()
+    private Pcm16Buffer? Render(bool parallelTracks, RenderScratch? scratch)
     {
         Pcm16Buffer? buffer = null;
         Exception? failure = null;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { buffer = Pcm16Buffer.From(Synthesizer.Render(sound, sampleRate)); }
+        try { buffer = Synthesizer.RenderPcm16(sound, _projectRate, parallelTracks, scratch); }
         catch (Exception e) { failure = e; }
         double milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         lock (RenderQueue.Lock)

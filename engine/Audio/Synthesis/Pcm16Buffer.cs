@@ -34,23 +34,31 @@ public sealed class Pcm16Buffer
     public static Pcm16Buffer From(PcmBuffer pcm)
     {
         ArgumentNullException.ThrowIfNull(pcm);
-        float peak = Peak(pcm.samples);
-        if (pcm.opening is { } first) peak = MathF.Max(peak, Peak(first));
+        return From(pcm.samples, pcm.opening, pcm.channels, pcm.sampleRate);
+    }
+
+    /// <param name="opening">see <see cref="PcmBuffer.opening"/></param>
+    public static Pcm16Buffer From(ReadOnlySpan<float> samples, ReadOnlySpan<float> opening, int channels, int sampleRate)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A buffer has one or two channels.");
+        if (samples.Length % channels != 0 || opening.Length % channels != 0 || opening.Length > samples.Length)
+            throw new ArgumentException("The samples and the opening are whole frames, the opening no longer than the sound.", nameof(samples));
+        float peak = MathF.Max(Peak(samples), Peak(opening));
         float scale = peak > 0f ? peak / Steps : 1f / Steps;
-        return new Pcm16Buffer(Quantize(pcm.samples, scale), pcm.opening is null ? null : Quantize(pcm.opening, scale), scale, pcm.channels, pcm.sampleRate);
+        return new Pcm16Buffer(Quantize(samples, scale), opening.IsEmpty ? null : Quantize(opening, scale), scale, channels, sampleRate);
     }
 
     /// <summary>The samples as floats again (what the mix hears), for measuring.</summary>
     public PcmBuffer ToPcm() => new(Expand(samples, scale), channels, sampleRate, opening is null ? null : Expand(opening, scale));
 
-    private static float Peak(float[] samples)
+    private static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0f;
         foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
         return peak;
     }
 
-    private static short[] Quantize(float[] samples, float scale)
+    private static short[] Quantize(ReadOnlySpan<float> samples, float scale)
     {
         var result = new short[samples.Length];
         float inverse = 1f / scale;

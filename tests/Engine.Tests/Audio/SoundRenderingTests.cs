@@ -200,6 +200,40 @@ public class SoundRenderingTests
         Assert.True(output.lastPeak > 0.1f);
     }
 
+    private const string QuietLayerProject = """
+        {
+          "banks": { "Master": { "master": true } },
+          "buses": { "bus:/": {} },
+          "parameters": { "level": { "id": { "data1": 51, "data2": 52 }, "min": 0, "max": 1 } },
+          "sounds": { "glow": { "loop": true, "onDemand": true, "duration": 0.5, "tracks": [ { "frequency": 660, "length": 0.5 } ] } },
+          "events": {
+            "event:/Music": { "bank": "Master", "loop": true, "parameters": ["level"], "layers": [
+              { "sound": "glow", "modulations": [ { "parameter": "level", "target": "volume", "points": [[0, 0], [1, 1]] } ] } ] }
+          }
+        }
+        """;
+
+    [Fact]
+    public void Without_waiting_a_loop_on_demand_is_rendered_once_its_layer_is_heard_at_some_level_and_not_before()
+    {
+        var output = new SilentSoundOutput(Rate);
+        using var system = new AudioSystem(AudioProjectLoader.Parse(QuietLayerProject, "test.audio.json"), output, waitForSounds: false);
+        system.LoadAllBanks();
+        var music = AudioFixture.Start(system, "event:/Music");
+
+        Frames(system, 60);
+        Assert.False(system.IsRenderAskedFor("glow")); // playing, but at no level yet
+
+        music.SetParameterById(AudioFixture.LevelId, 1f);
+        for (int frame = 0; frame < 30000 && output.lastPeak == 0f; frame++)
+        {
+            system.Update(FrameSeconds);
+            Thread.Sleep(1);
+        }
+        Assert.True(system.TryGetRenderedSound("glow", out _));
+        Assert.True(output.lastPeak > 0.1f);
+    }
+
     private static void Frames(AudioSystem system, int count)
     {
         for (int i = 0; i < count; i++) system.Update(FrameSeconds);
