@@ -2,5 +2,5 @@ namespace Rollway;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, profileStartup: true);
 }
