@@ -121,14 +121,14 @@ internal sealed class AudioMixer : IAudioStream
             else gate = MoveTowards(gate, target, seconds / layerDefinition.crossfade);
             slot.gate[layerIndex] = gate;
 
-            // a layer that may be heard keeps its sound (one on demand is let go some time after none does); a loop's
-            // render is asked for once the layer is to be heard at some level, a one-shot's at once
+            // a layer that may be heard has its sound rendered, ahead of its first audible block with luck, and keeps it
+            // (one on demand is let go some time after no layer wants it)
             bool wanted = gate > 0f || target > 0f;
             var buffer = sound.buffer;
             if (wanted)
             {
                 sound.lastWanted = blockCount;
-                if (buffer is null && (buffer = sound.Ready()) is null && !definition.loop) sound.Request(urgent: true);
+                if (buffer is null && (buffer = sound.Ready()) is null) sound.Request(urgent: true);
             }
             else if (buffer is null && !sound.onDemand) buffer = sound.Ready();
             if (buffer is null && !definition.loop)
@@ -166,7 +166,6 @@ internal sealed class AudioMixer : IAudioStream
                 else
                 {
                     // a loop not rendered yet runs on unheard, and comes in from silence once it is
-                    sound.Request(urgent: true);
                     if (rate < 0) slot.wrapped[layerIndex] = true;
                     gainEnd = 0f;
                     silent = true;

@@ -204,33 +204,44 @@ public class SoundRenderingTests
         {
           "banks": { "Master": { "master": true } },
           "buses": { "bus:/": {} },
-          "parameters": { "level": { "id": { "data1": 51, "data2": 52 }, "min": 0, "max": 1 } },
+          "parameters": {
+            "level": { "id": { "data1": 51, "data2": 52 }, "min": 0, "max": 1 },
+            "layer": { "id": { "data1": 31, "data2": 32 }, "min": 0, "max": 1 }
+          },
           "sounds": { "glow": { "loop": true, "onDemand": true, "duration": 0.5, "tracks": [ { "frequency": 660, "length": 0.5 } ] } },
           "events": {
-            "event:/Music": { "bank": "Master", "loop": true, "parameters": ["level"], "layers": [
-              { "sound": "glow", "modulations": [ { "parameter": "level", "target": "volume", "points": [[0, 0], [1, 1]] } ] } ] }
+            "event:/Music": { "bank": "Master", "loop": true, "parameters": ["level", "layer"], "layers": [
+              { "sound": "glow", "when": { "parameter": "layer", "min": 0.5 },
+                "modulations": [ { "parameter": "level", "target": "volume", "points": [[0, 0], [1, 1]] } ] } ] }
           }
         }
         """;
 
     [Fact]
-    public void Without_waiting_a_loop_on_demand_is_rendered_once_its_layer_is_heard_at_some_level_and_not_before()
+    public void A_loop_on_demand_is_rendered_in_the_background_once_its_layer_may_be_heard_and_not_before()
     {
         var output = new SilentSoundOutput(Rate);
-        using var system = new AudioSystem(AudioProjectLoader.Parse(QuietLayerProject, "test.audio.json"), output, waitForSounds: false);
+        using var system = new AudioSystem(AudioProjectLoader.Parse(QuietLayerProject, "test.audio.json"), output);
         system.LoadAllBanks();
         var music = AudioFixture.Start(system, "event:/Music");
 
         Frames(system, 60);
-        Assert.False(system.IsRenderAskedFor("glow")); // playing, but at no level yet
+        Assert.False(system.IsRenderAskedFor("glow")); // the layer's condition keeps it out
 
-        music.SetParameterById(AudioFixture.LevelId, 1f);
-        for (int frame = 0; frame < 30000 && output.lastPeak == 0f; frame++)
+        // in, at no level yet: its render begins now, on the worker, so the frame that first hears it need not wait
+        music.SetParameterById(AudioFixture.LayerId, 1f);
+        Frames(system, 1);
+        Assert.True(system.IsRenderAskedFor("glow"));
+        Assert.Equal(0f, output.lastPeak);
+        for (int frame = 0; frame < 30000 && !system.TryGetRenderedSound("glow", out _); frame++)
         {
             system.Update(FrameSeconds);
             Thread.Sleep(1);
         }
         Assert.True(system.TryGetRenderedSound("glow", out _));
+
+        music.SetParameterById(AudioFixture.LevelId, 1f);
+        Frames(system, 5);
         Assert.True(output.lastPeak > 0.1f);
     }
 
