@@ -15,9 +15,6 @@ internal static class RenderQueue
 
     private static readonly List<SoundRender> Waiting = [];
     private static bool _working;
-    // The work buffers of a series that has ended, for the next one unless the collector took them meanwhile: a
-    // sound asked for later (the next soundtrack) then needs no new ones.
-    private static readonly WeakReference<RenderScratch?> Spare = new(null);
 
     /// <summary>Under <see cref="Lock"/>.</summary>
     /// <param name="first">ahead of the others: a sound the mix wants now, before those asked for at a bank's load</param>
@@ -35,12 +32,8 @@ internal static class RenderQueue
 
     private static void Work()
     {
-        RenderScratch scratch;
-        lock (Lock)
-        {
-            if (Spare.TryGetTarget(out var spare) && spare is not null) Spare.SetTarget(null);
-            scratch = spare ?? new RenderScratch();
-        }
+        // one set of work buffers for the whole series, given back when it ends
+        using var scratch = new RenderScratch();
         while (true)
         {
             SoundRender next;
@@ -49,7 +42,6 @@ internal static class RenderQueue
                 if (Waiting.Count == 0)
                 {
                     _working = false;
-                    Spare.SetTarget(scratch);
                     return;
                 }
                 next = Waiting[0];

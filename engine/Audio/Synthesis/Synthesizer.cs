@@ -15,9 +15,9 @@ public static class Synthesizer
     /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
     public static PcmBuffer Render(SoundDefinition sound, int sampleRate)
     {
-        var rendered = RenderMix(sound, sampleRate, parallelTracks: true, new RenderScratch());
-        var samples = rendered.sampleCount == rendered.mix.Length ? rendered.mix : rendered.mix[..rendered.sampleCount];
-        return new PcmBuffer(samples, rendered.channels, rendered.sampleRate, rendered.opening);
+        using var scratch = new RenderScratch();
+        var rendered = RenderMix(sound, sampleRate, parallelTracks: true, scratch);
+        return new PcmBuffer(rendered.samples.ToArray(), rendered.channels, rendered.sampleRate, rendered.opening);
     }
 
     /// <summary>The same samples as <see cref="Render"/> gives, kept in 16 bits, without a copy of the floats on the way.</summary>
@@ -26,12 +26,23 @@ public static class Synthesizer
     /// <param name="scratch">buffers to work in, kept from one render to the next by a thread that renders several</param>
     public static Pcm16Buffer RenderPcm16(SoundDefinition sound, int sampleRate, bool parallelTracks, RenderScratch? scratch = null)
     {
-        var rendered = RenderMix(sound, sampleRate, parallelTracks, scratch ?? new RenderScratch());
-        return Pcm16Buffer.From(rendered.mix.AsSpan(0, rendered.sampleCount), rendered.opening, rendered.channels, rendered.sampleRate);
+        if (scratch is null)
+        {
+            using var own = new RenderScratch();
+            return RenderPcm16(sound, sampleRate, parallelTracks, own);
+        }
+        var rendered = RenderMix(sound, sampleRate, parallelTracks, scratch);
+        return Pcm16Buffer.From(rendered.samples, rendered.opening, rendered.channels, rendered.sampleRate);
     }
 
-    /// <summary>A render: its samples are the first <paramref name="sampleCount"/> of <paramref name="mix"/>.</summary>
-    private readonly record struct Rendered(float[] mix, int sampleCount, float[]? opening, int channels, int sampleRate);
+    /// <summary>A render, its samples in the work buffers until the next render.</summary>
+    private readonly ref struct Rendered(Span<float> samples, float[]? opening, int channels, int sampleRate)
+    {
+        public readonly Span<float> samples = samples;
+        public readonly float[]? opening = opening;
+        public readonly int channels = channels;
+        public readonly int sampleRate = sampleRate;
+    }
 
     private static Rendered RenderMix(SoundDefinition sound, int sampleRate, bool parallelTracks, RenderScratch scratch)
     {
@@ -51,21 +62,16 @@ public static class Synthesizer
             renderFrames += (int)MathF.Ceiling(overhang * sampleRate);
         }
 
-        var mixArray = scratch.Mix(renderFrames * channels);
-        var mix = mixArray.AsSpan(0, renderFrames * channels);
+        var mix = scratch.Mix(renderFrames * channels);
         uint seed = sound.seed != 0 ? sound.seed : NoiseSource.Hash(sound.name);
         var voice = new Voice(sound.loop ? frames : 0, sampleRate, seed);
         int trackCount = sound.tracks.Count;
         if (parallelTracks && trackCount > 1 && (long)renderFrames * trackCount > ParallelTrackFrames)
         {
             // long sounds (the music) render their tracks side by side; summing in track order keeps the result exact
-            var rendered = new float[trackCount][];
-            Parallel.For(0, trackCount, t =>
-            {
-                rendered[t] = new float[renderFrames];
-                RenderTrack(rendered[t], sound.tracks[t], t, voice);
-            });
-            for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, rendered[t], sound.tracks[t]);
+            scratch.PrepareParts(trackCount);
+            Parallel.For(0, trackCount, t => RenderTrack(scratch.Part(t, renderFrames), sound.tracks[t], t, voice));
+            for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, scratch.PartAsIs(t, renderFrames), sound.tracks[t]);
         }
         else
         {
@@ -82,7 +88,7 @@ public static class Synthesizer
         if (sound.reverb is { } reverb && reverb.mix > 0f) Reverb.Process(mix, channels, sampleRate, reverb);
         if (sound.lowpass is float lowpass) LowPass(mix, channels, lowpass, sampleRate);
 
-        return sound.loop ? FinishLoop(sound, mixArray, mix.Length, frames, channels, sampleRate) : FinishOneShot(sound, mixArray, mix.Length, channels, sampleRate);
+        return sound.loop ? FinishLoop(sound, mix, frames, channels, sampleRate) : FinishOneShot(sound, mix, channels, sampleRate);
     }
 
     /// <summary>Frames of a loop, known before it is rendered (a one-shot keeps fewer: its silent tail is cut).</summary>
@@ -97,39 +103,37 @@ public static class Synthesizer
     private static int Frames(SoundDefinition sound, int projectRate) =>
         Math.Max(1, (int)MathF.Ceiling(sound.Length() * (sound.sampleRate ?? projectRate)));
 
-    /// <param name="used">samples of <paramref name="mix"/> rendered (it may be longer)</param>
-    private static Rendered FinishOneShot(SoundDefinition sound, float[] mix, int used, int channels, int sampleRate)
+    private static Rendered FinishOneShot(SoundDefinition sound, Span<float> mix, int channels, int sampleRate)
     {
-        var rendered = mix.AsSpan(0, used);
-        float scale = Scale(sound, rendered);
-        int kept = AudibleFrames(rendered, channels, Floor(rendered));
-        var samples = mix.AsSpan(0, kept * channels);
+        float scale = Scale(sound, mix);
+        int kept = AudibleFrames(mix, channels, Floor(mix));
+        var samples = mix[..(kept * channels)];
         Multiply(samples, scale);
         FadeEnd(samples, channels, sampleRate);
-        return new Rendered(mix, samples.Length, null, channels, sampleRate);
+        return new Rendered(samples, null, channels, sampleRate);
     }
 
     /// <summary>
     /// Folds what rang past the loop point onto its start, so every pass joins the next seamlessly, and keeps the
     /// start as the first pass hears it, where the fold made it differ.
     /// </summary>
-    private static Rendered FinishLoop(SoundDefinition sound, float[] mix, int used, int frames, int channels, int sampleRate)
+    private static Rendered FinishLoop(SoundDefinition sound, Span<float> mix, int frames, int channels, int sampleRate)
     {
         int length = frames * channels;
         // The first pass differs from the others only where the fold adds to it: within what rang past the end.
-        var opening = sound.opening ? mix[..Math.Min(length, used - length)] : null;
+        var opening = sound.opening ? mix[..Math.Min(length, mix.Length - length)].ToArray() : null;
         // in place: each pass's start gathers, in order, what rang over from the passes before
-        for (int i = length; i < used; i++) mix[i % length] += mix[i];
-        var samples = mix.AsSpan(0, length);
+        for (int i = length; i < mix.Length; i++) mix[i % length] += mix[i];
+        var samples = mix[..length];
         RemoveDc(samples, opening, channels);
         float scale = Scale(sound, samples);
         Multiply(samples, scale);
-        if (opening is null) return new Rendered(mix, length, null, channels, sampleRate);
+        if (opening is null) return new Rendered(samples, null, channels, sampleRate);
         Multiply(opening, scale);
         float floor = Floor(samples);
         for (int i = opening.Length - 1; i >= 0; i--)
-            if (MathF.Abs(samples[i] - opening[i]) > floor) return new Rendered(mix, length, opening[..((i / channels + 1) * channels)], channels, sampleRate);
-        return new Rendered(mix, length, null, channels, sampleRate);
+            if (MathF.Abs(samples[i] - opening[i]) > floor) return new Rendered(samples, opening[..((i / channels + 1) * channels)], channels, sampleRate);
+        return new Rendered(samples, null, channels, sampleRate);
     }
 
     private static float Scale(SoundDefinition sound, ReadOnlySpan<float> samples)

@@ -262,7 +262,7 @@ public class SynthesizerCleanlinessTests
                 "short": { "reverb": { "size": 0.3, "mix": 0.2 }, "tracks": [ { "wave": "square", "note": "C5", "length": 0.1 } ] }
               } }
             """, "t.audio.json");
-        var scratch = new RenderScratch();
+        using var scratch = new RenderScratch();
 
         var first = Synthesizer.RenderPcm16(project.FindSound("long")!, AudioFixture.Rate, parallelTracks: false, scratch);
         var second = Synthesizer.RenderPcm16(project.FindSound("short")!, AudioFixture.Rate, parallelTracks: false, scratch);
