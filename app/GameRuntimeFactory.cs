@@ -12,13 +12,33 @@ internal static class GameRuntimeFactory
     public static EngineRuntime Create(CommandLine options, TextWriter log) =>
         Create(options.headless ? null : new RaylibBackend(new RaylibBackendOptions
         {
-            keepLastFrame = options.screenshot is not null,
+            keepLastFrame = options.screenshot is not null || options.effectShots is not null,
             width = options.size.width,
             height = options.size.height,
-        }), options.dataDir, options.assets, log, options.size, virtualClock: options.headless || options.fixedClock);
+        }), new GameRuntimeOptions
+        {
+            dataDirectory = options.dataDir,
+            contentDirectory = options.assets,
+            log = log,
+            screenSize = options.size,
+            virtualClock = options.headless || options.fixedClock || options.effectShots is not null,
+            language = options.language,
+        });
 
-    /// <param name="virtualClock">frames of exactly 1/60 s; by default only headless</param>
-    public static EngineRuntime Create(
-        IBackend? backend, string? dataDir, string? assets, TextWriter? log = null, ScreenSize? screenSize = null, bool? virtualClock = null) =>
-        GameRuntime.Create(backend, dataDir, assets, log, screenSize, virtualClock, DevToolsAssembly.assembly);
+    /// <summary>The game on that content and save folder, the rest as it comes (the benches).</summary>
+    public static EngineRuntime Create(IBackend? backend, string? dataDir, string? assets) =>
+        Create(backend, new GameRuntimeOptions { dataDirectory = dataDir, contentDirectory = assets });
+
+    /// <summary>The game with the development tools' components (scenes under "Scenes/Dev" name them).</summary>
+    public static EngineRuntime Create(IBackend? backend, GameRuntimeOptions options) =>
+        GameRuntime.Create(backend, new GameRuntimeOptions
+        {
+            dataDirectory = options.dataDirectory,
+            contentDirectory = options.contentDirectory,
+            log = options.log,
+            screenSize = options.screenSize,
+            virtualClock = options.virtualClock,
+            language = options.language,
+            componentAssemblies = [.. options.componentAssemblies, DevToolsAssembly.assembly],
+        });
 }

@@ -14,7 +14,9 @@ public static class Launcher
 {
     /// <param name="output">the log and the results ("Win Gold")</param>
     /// <param name="error">what went wrong, one line each</param>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="profileStartup">the executable's own run: compile at the start, on other cores, what the last
+    /// start compiled (see <see cref="StartupProfile"/>)</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool profileStartup = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -35,7 +37,12 @@ public static class Launcher
             return ExitCode.BadOptions;
         }
 
+        if (profileStartup) StartupProfile.Start(options.dataDir);
         if (options.bench) return Bench.Run(options);
+        // The solver makes a fresh game for every run it tries.
+        if (options.solve is not null)
+            return Tests.Scripts.Solver.SolveCommand.Run(options.solve, options.output, options.budget, options.workers, options.assets, output, error);
+        if (options.solveCatalog) return Tests.Scripts.Solver.SolveCommand.RunCatalog(options.budget, options.workers, options.assets, output, error);
         if (options.renderAudio is not null)
             return Tests.Scripts.AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, output, error);
         // A check of content files needs no window.
@@ -53,7 +60,11 @@ public static class Launcher
                 error.WriteLine(e.Message);
                 return ExitCode.NoWindow;
             }
-            using (runtime) return Start(runtime, options, output, error);
+            if (options.processFigures) ProcessFigures.WatchFirstFrame(runtime, output);
+            int code;
+            using (runtime) code = Start(runtime, options, output, error);
+            if (options.processFigures) ProcessFigures.PrintPeak(output);
+            return code;
         }
         catch (ContentException e)
         {
@@ -66,8 +77,10 @@ public static class Launcher
     private static int Start(EngineRuntime runtime, CommandLine options, TextWriter output, TextWriter error)
     {
         if (options.validateCatalog) return Tests.Scripts.Catalog.CatalogValidation.Run(runtime);
+        if (options.effectShots is not null)
+            return new Tests.Scripts.Shots.EffectTour(runtime, options.effectShots, options.level, output, error).Run();
         if (options.replay is not null)
-            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot }.Run();
+            return new Tests.Scripts.Replay.ReplayRunner(runtime, options.replay, output, error) { screenshotPath = options.screenshot, shots = options.shots }.Run();
         return new GameRunner(runtime, options, error).Run();
     }
 }

@@ -15,7 +15,13 @@ public static class ExitCode
 
     public const int NoScreenshot = 4;
 
+    /// <summary>A file a command writes (the solver's recording) could not be written: the same code as a screenshot.</summary>
+    public const int FileNotWritten = NoScreenshot;
+
     public const int NoWindow = 5;
 
     public const int RecordingUnreadable = 6;
+
+    /// <summary>The level solver found no win within its budget.</summary>
+    public const int NoWinFound = 7;
 }

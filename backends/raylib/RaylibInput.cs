@@ -18,7 +18,7 @@ internal sealed class RaylibInput
         (MouseButton.Left, Raylib_cs.MouseButton.Left), (MouseButton.Right, Raylib_cs.MouseButton.Right), (MouseButton.Middle, Raylib_cs.MouseButton.Middle),
     ];
 
-    public const float WheelNotch = 0.1f;
+    public const float WheelNotch = InputState.ScrollWheelNotch;
 
     // Raylib's key codes are the window library's.
     private static readonly Key[] KeysByCode = BuildKeysByCode();

@@ -7,16 +7,17 @@ using Engine.Tweening;
 namespace Tests.Scripts;
 
 /// <summary>
-/// Tries tween-driven motion, in the physics step with in-back easing: of the node itself (a plain move that bodies
-/// only teleport through), of its rigid body (kinematic moves that push), or both at once.
+/// Tries tween-driven motion, in the physics step with in-back easing: of the node itself, of its rigid body (kinematic
+/// moves of the physics), or both at once. The development scene
+/// "Scenes/Dev/TestPhysics" gives the three commands keys (<see cref="TestPhysicsKeys"/>).
 /// </summary>
 public sealed class TestPhysics : Component
 {
     [Inject] private TweenManager _tweens = null!;
 
-    private Vector3 _direction = new(-1, 0, 0);
-    private float _animationDuration = 1f;
-    private Rigidbody? _rigidbody = null;
+    [SceneData] private Vector3 _direction = new(-1, 0, 0);
+    [SceneData] private float _animationDuration = 1f;
+    [SceneData] private Rigidbody? _rigidbody = null;
 
     /// <summary>Tweens the node's local position towards its world position plus its turned direction.</summary>
     public void MovePosition()

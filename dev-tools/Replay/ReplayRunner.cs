@@ -31,9 +31,10 @@ public sealed class ReplayRunner
     private readonly TextWriter _error;
     private ReplayOutcome.Failed? _failure;
     private ReplayOutcome.Won? _won;
-    private readonly List<(int frame, string name)> _captures = [];
+    private readonly List<(int frame, float by, string name)> _captures = [];
     private (bool start, bool end) _portalSeen;
     private SplineFollower? _trailToCapture;
+    private readonly HashSet<float> _shotsTaken = [];
 
     /// <param name="timeLimitSeconds">unscaled seconds, from the start of the boot, within which the level must be won</param>
     public ReplayRunner(EngineRuntime runtime, string file, TextWriter output, TextWriter error, float timeLimitSeconds = 180f)
@@ -53,6 +54,11 @@ public sealed class ReplayRunner
     /// "NAME-trail.png" (the first trail on its way to the exit) and "NAME-exit.png" (the ball just out of it).
     /// </summary>
     public string? screenshotPath { get; init; }
+
+    /// <summary>With <see cref="screenshotPath"/>: seconds of game time after the launch at which to save "NAME-at-T.png" too.</summary>
+    public IReadOnlyList<float> shots { get; init; } = [];
+
+    private float _launchTime = -1f;
 
     /// <summary>Replays and reports the outcome: its line, and its exit code.</summary>
     public int Run()
@@ -151,20 +157,37 @@ public sealed class ReplayRunner
         }
     }
 
-    private void Capture(int framesFromNow, string name)
+    /// <param name="withinSeconds">unscaled seconds from now by which the picture is taken even if the frames have not passed:
+    /// on a slow machine ten frames of the window's clock can reach past the recording's first tap</param>
+    private void Capture(int framesFromNow, string name, float withinSeconds = float.PositiveInfinity)
     {
-        if (screenshotPath is not null) _captures.Add((_runtime.time.frameCount + framesFromNow, name));
+        if (screenshotPath is not null) _captures.Add((_runtime.time.frameCount + framesFromNow, _runtime.time.unscaledTime + withinSeconds, name));
     }
 
     private void TakeCaptures()
     {
+        if (screenshotPath is not null && _launchTime >= 0f)
+        {
+            // The first frame at or past each moment: the window's clock may step over several physics steps.
+            foreach (float at in shots)
+                if (_runtime.time.time - _launchTime >= at && !_shotsTaken.Contains(at))
+                {
+                    _shotsTaken.Add(at);
+                    Save(string.Create(CultureInfo.InvariantCulture, $"at-{at}"));
+                }
+        }
         for (int i = _captures.Count - 1; i >= 0; i--)
         {
-            if (_captures[i].frame > _runtime.time.frameCount) continue;
-            var path = Path.ChangeExtension(screenshotPath!, null) + "-" + _captures[i].name + ".png";
-            if (!_runtime.backend.SaveScreenshot(path)) _error.WriteLine("No screenshot could be saved: " + path);
+            if (_captures[i].frame > _runtime.time.frameCount && _captures[i].by > _runtime.time.unscaledTime) continue;
+            Save(_captures[i].name);
             _captures.RemoveAt(i);
         }
+    }
+
+    private void Save(string name)
+    {
+        var path = Path.ChangeExtension(screenshotPath!, null) + "-" + name + ".png";
+        if (!_runtime.backend.SaveScreenshot(path)) _error.WriteLine("No screenshot could be saved: " + path);
     }
 
     private void OnWin(WinLevelEvent e) => _won ??= new ReplayOutcome.Won(e.levelMedal);
@@ -172,8 +195,12 @@ public sealed class ReplayRunner
     private void OnLevelState(LevelStateEvent e)
     {
         if (e.type == LevelState.State.Fail && _won is null) _failure ??= new ReplayOutcome.Failed("the ball failed and the level reloads");
-        if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
-        if (_won is null && e.type == LevelState.State.BallMoving) Capture(45, "motion");
+        if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest", withinSeconds: 0.1f);
+        if (_won is null && e.type == LevelState.State.BallMoving)
+        {
+            Capture(45, "motion");
+            if (_launchTime < 0f) _launchTime = _runtime.time.time;
+        }
     }
 
     // In the window frames take what real time they take: the trail is caught once it has flown a good part of its

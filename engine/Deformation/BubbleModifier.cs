@@ -12,10 +12,10 @@ namespace Engine.Deformation;
 public sealed class BubbleModifier : Component
 {
     /// <summary>Local point the bubble grows from.</summary>
-    public Vector3 center;
+    [SceneData] public Vector3 center;
 
     /// <summary>Distance from the centre where the effect has faded out; 0 moves every vertex fully.</summary>
-    public float falloff;
+    [SceneData] public float falloff;
 
     private float _radius;
     private float _applied;
@@ -34,6 +34,16 @@ public sealed class BubbleModifier : Component
 
     protected internal override void LateUpdate() => Apply();
 
+    /// <summary>Makes the deformed copy of the mesh now (a level's load), so the first bulge allocates nothing.</summary>
+    public void Prepare()
+    {
+        _filter ??= GetComponent<MeshFilter>();
+        if (_filter?.sharedMesh is not { } source || (_deformed is not null && _source == source)) return;
+        _deformed?.Release();
+        _source = source;
+        _deformed = source.CloneVertices(source.name + " (bubble)");
+    }
+
     /// <summary>Brings the mesh up to date with the radius (the late phase does it every frame).</summary>
     public void Apply()
     {
@@ -47,16 +57,12 @@ public sealed class BubbleModifier : Component
         }
         var source = _filter.sharedMesh;
         if (source is null) return;
-        if (_deformed is null || _source != source)
-        {
-            _deformed?.Release();
-            _source = source;
-            _deformed = source.CloneVertices(source.name + " (bubble)");
-        }
-        Deform(source.vertices, source.normals, _deformed.vertices, center, _radius, falloff);
-        _deformed.RecalculateBounds();
-        _deformed.MarkChanged();
-        _filter.deformedMesh = _deformed;
+        Prepare();
+        var deformed = _deformed!;
+        Deform(source.vertices, source.normals, deformed.vertices, center, _radius, falloff);
+        deformed.RecalculateBounds();
+        deformed.MarkChanged();
+        _filter.deformedMesh = deformed;
     }
 
     /// <summary>Moves each vertex along its direction from the centre (its normal at the centre itself).</summary>

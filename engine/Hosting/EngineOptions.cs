@@ -21,6 +21,12 @@ public sealed class EngineOptions
     /// </summary>
     public ScreenSize screenSize { get; init; } = ScreenSize.Default;
 
+    /// <summary>The language the run starts in (a table's code, "fr"); the system's locale when null.</summary>
+    public string? language { get; init; }
+
+    /// <summary>The system's locale ("fr_FR"), read from the environment's locale variables when not given.</summary>
+    public Func<string?>? systemLocale { get; init; }
+
     public TextWriter? logOutput { get; init; }
 
     public LogLevel logOutputLevel { get; init; } = LogLevel.Info;

@@ -34,6 +34,7 @@ public sealed class EngineRuntime : IDisposable
         input = new InputState();
         storage = new SaveStore(options.dataDirectory ?? SaveStore.DefaultDirectory(app.productName));
         localization = new LocalizationManager(content, log);
+        localization.StartWith(options.language, (options.systemLocale ?? SystemLanguage.Current)());
         _clock = options.virtualClock ? new VirtualClock(1.0 / 60.0) : new RealClock();
         backend = options.backend ?? new HeadlessBackend();
         app.launchBrowser = !backend.isHeadless;

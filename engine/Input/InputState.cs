@@ -13,6 +13,9 @@ public sealed class InputState
 {
     public const string ScrollWheelAxis = "Mouse ScrollWheel";
 
+    /// <summary>What one notch of the wheel adds to <see cref="ScrollWheelAxis"/> (the backends report a notch so).</summary>
+    public const float ScrollWheelNotch = 0.1f;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];

@@ -37,6 +37,36 @@ public sealed class LocalizationManager
 
     public IReadOnlyCollection<string> languages => Tables.Keys;
 
+    /// <summary>The table's code for a language ("fr", "fr_FR", "fr-FR" all find "fr"); none when no table speaks it.</summary>
+    public string? FindLanguage(string language)
+    {
+        ArgumentNullException.ThrowIfNull(language);
+        foreach (var candidate in SystemLanguage.Candidates(language))
+        {
+            if (string.Equals(candidate, _current, StringComparison.OrdinalIgnoreCase)) return _current;
+            foreach (var code in Tables.Keys)
+                if (string.Equals(candidate, code, StringComparison.OrdinalIgnoreCase)) return code;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The language a run starts in: the one asked for (a command-line option), else the system's locale, when a table
+    /// speaks it; English otherwise. A language asked for without a table is said once, as a warning.
+    /// </summary>
+    public void StartWith(string? requested, string? systemLocale)
+    {
+        if (requested is not null)
+        {
+            if (FindLanguage(requested) is { } code) currentLanguage = code;
+            else _log.Warning("No localization table for the language " + requested + ": the game speaks " + _current);
+            return;
+        }
+        if (systemLocale is null) return;
+        if (FindLanguage(systemLocale) is { } found) currentLanguage = found;
+        else _log.Info("No localization table for the system language " + systemLocale + ": the game speaks " + _current);
+    }
+
     public bool isRightToLeft => Tables.TryGetValue(_current, out var t) && t.rightToLeft;
 
     /// <summary>Adds or replaces a table (tests, tools).</summary>

@@ -362,6 +362,7 @@ internal sealed class PhysicsWorld : IDisposable
             rb.stepMoves = rb.stepHasPosition || rb.stepHasRotation;
             rb.hasMovePosition = rb.hasMoveRotation = false;
             rb.preStepVelocity = body.Velocity.ToNumerics();
+            rb.stepWokenAwake = rb.activationRequest > 0 && body.IsActive && !rb.isKinematic;
         }
     }
 
@@ -377,7 +378,11 @@ internal sealed class PhysicsWorld : IDisposable
         rb.ClearForces();
         if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToNumerics() + dv).ToJ();
         if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToNumerics() + dw).ToJ();
-        if (!body.IsActive && (dv != Vector3.Zero || dw != Vector3.Zero)) body.SetActivationState(true);
+        if (dv != Vector3.Zero || dw != Vector3.Zero)
+        {
+            body.SetActivationState(true);
+            rb.activationRequest = 1;
+        }
     }
 
     /// <summary>One world step, then the new poses go to the nodes and the step's contacts are compared with the last.</summary>
@@ -398,6 +403,14 @@ internal sealed class PhysicsWorld : IDisposable
             var n = rb.node;
             bool teleported = rb.stepTeleported;
             rb.stepTeleported = false;
+            if (rb.stepWokenAwake && !body.IsActive)
+            {
+                // The library decides sleep from the step before: a body that had rested long enough slept at the
+                // start of this one though it had just been set moving. It goes on from the next step as it was set.
+                body.Velocity = rb.preStepVelocity.ToJ();
+                body.SetActivationState(true);
+            }
+            rb.stepWokenAwake = false;
             rb.activationRequest = 0;
             if (rb.isKinematic)
             {

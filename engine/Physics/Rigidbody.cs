@@ -115,7 +115,9 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (body is null || _isKinematic) return;
             body.Velocity = value.ToJ();
-            if (value != Vector3.Zero && !body.IsActive) WakeUp();
+            // Woken even when awake: a body that has rested long enough may be put to sleep at the start of the
+            // next step, and the world keeps it moving only when it knows it was set moving.
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 
@@ -128,7 +130,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (body is null || _isKinematic) return;
             body.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero && !body.IsActive) WakeUp();
+            if (value != Vector3.Zero) WakeUp();
         }
     }
 
@@ -269,6 +271,7 @@ public sealed class Rigidbody : Component
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
     internal Vector3 preStepVelocity;
+    internal bool stepWokenAwake;
 
     internal void ClearForces()
     {

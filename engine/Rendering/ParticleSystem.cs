@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Component
     [SceneData] public float startLifetime = 1f;
 
     /// <summary>0 to 1: how much each particle's lifetime, speed and size may fall short of the start values.</summary>
-    public float randomness = 0.3f;
+    [SceneData] public float randomness = 0.3f;
 
     [SceneData] public float startSpeed = 2f;
     [SceneData] public float startSize = 0.15f;
@@ -44,7 +44,8 @@ public sealed class ParticleSystem : Component
     [SceneData] public float angle = 25f;
 
     [SceneData] public float radius = 0.1f;
-    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
+    /// <summary>Local: the particles move with the node (a halo that follows its ball).</summary>
+    [SceneData] public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     public int maxParticles = 256;
     [SceneData] public uint randomSeed = 1;
 

@@ -98,7 +98,7 @@ public class BrokenContentTableTests
         ["level scene: no nodes"] = new(Reach.Level, a => a.Write(Level, "{ \"nodes\": {} }"), "Assets/" + Level, "root"),
         ["level scene: unknown node key"] = new(Reach.Level, a => Replace(a, Level, "\"name\": \"Level\",", "\"name\": \"Level\", \"colour\": 3,"), "Assets/" + Level, "nodes[1].colour"),
         ["level scene: unknown component"] = new(Reach.Level, a => Replace(a, Level, "Game.Level.LevelState", "Game.Level.LevelMachine"), "Assets/" + Level, "nodes[1].components[0].type"),
-        ["level scene: wrong field type"] = new(Reach.Level, a => Replace(a, Level, "\"intensity\": 1.15", "\"intensity\": \"bright\""), "Assets/" + Level, "nodes[3].components[0].intensity"),
+        ["level scene: wrong field type"] = new(Reach.Level, a => Replace(a, Level, "\"weight\": 1", "\"weight\": \"bright\""), "Assets/" + Level, "nodes[2].components[1].weight"),
         ["level scene: missing"] = new(Reach.Level, a => File.Delete(a.PathOf(Level)), "Assets/" + Level, ""),
         ["template: truncated"] = new(Reach.Level, a => Truncate(a, "Prefabs/LevelCamera.prefab", 0.5), "Assets/Prefabs/LevelCamera.prefab", "line "),
         ["template: unknown component"] = new(Reach.Level, a => Replace(a, "Prefabs/LevelCamera.prefab", "Game.Camera.CameraZoomAndPan", "Game.Camera.CameraZoom"), "Assets/Prefabs/LevelCamera.prefab", "root.components[2].type"),

@@ -14,10 +14,10 @@ public sealed class BallFailFx : Component
     private static readonly int _emissionColor = Material.PropertyToID("_EmissionColor");
     private static readonly int _baseColor = Material.PropertyToID("_BaseColor");
 
-    private int _materialIndex = 0;
+    [SceneData] private int _materialIndex = 0;
     [SceneData] private MeshRenderer? _renderer = null;
-    private float _animationDuration = 1f;
-    private Ease _animationEase = Ease.OutQuart;
+    [SceneData] private float _animationDuration = 1f;
+    [SceneData] private Ease _animationEase = Ease.OutQuart;
     [Inject] private SignalBus _signalBus = null!;
 
     private Material? rendererMaterial =>

@@ -112,6 +112,9 @@ public sealed class BotRecorder : Component
 
     public State currentState { get; private set; } = State.Idle;
 
+    /// <summary>Raised as a replay starts giving its inputs: the moment their times count from.</summary>
+    public event Action? replayStarted;
+
     /// <summary>The record being made, loaded or replayed.</summary>
     public LevelRecord currentRecord => _currentRecord;
 
@@ -339,6 +342,15 @@ public sealed class BotRecorder : Component
         }
     }
 
+    /// <summary>Takes a record made elsewhere (a candidate of the level solver) as the current record.</summary>
+    public void Load(LevelRecord record)
+    {
+        if (!canLoad) throw new InvalidOperationException("The bot recorder cannot take a record while " + currentState);
+        if (record.timeScale < float.Epsilon) record.timeScale = 1f;
+        _currentRecord = record;
+        _currentFile = null;
+    }
+
     /// <summary>Development command "Load": loads the next recording of the default folder, in name order, one per call.</summary>
     public void SelectFileAndLoad()
     {
@@ -439,6 +451,7 @@ public sealed class BotRecorder : Component
     private async Task Replay(CancellationToken token)
     {
         _startTime = _time.unscaledTime;
+        replayStarted?.Invoke();
         var records = _currentRecord.records;
         var targets = _currentTargets ?? throw new InvalidOperationException("No replay targets were collected");
         for (int i = 0; i < records.Count; i++)

@@ -10,8 +10,12 @@ public sealed class GUID : Component
 {
     public const string autogenerateValue = "AUTO";
 
-    // Live components by id. Runtimes of parallel test runs share it, hence the lock.
-    private static readonly Dictionary<string, GUID> m_data = new(StringComparer.Ordinal);
+    // Live components by id, one registry per thread: each runtime runs on its own thread, so runtimes side by side
+    // (parallel tests, the level solver's) never answer each other's nodes. Weak, so a runtime dropped without
+    // tearing its scenes down is not kept alive by its ids.
+    [ThreadStatic] private static Dictionary<string, WeakReference<GUID>>? m_data;
+
+    private static Dictionary<string, WeakReference<GUID>> registry => m_data ??= new(StringComparer.Ordinal);
 
     [SceneData] private string m_guid = "";
 
@@ -28,7 +32,7 @@ public sealed class GUID : Component
     public static GUID? Find(string guid)
     {
         ArgumentNullException.ThrowIfNull(guid);
-        lock (m_data) return m_data.TryGetValue(guid, out var found) ? found : null;
+        return registry.TryGetValue(guid, out var entry) && entry.TryGetTarget(out var found) ? found : null;
     }
 
     /// <summary>Registers every id component of the loaded scenes, those on inactive nodes included.</summary>
@@ -67,16 +71,14 @@ public sealed class GUID : Component
     {
         if (string.IsNullOrEmpty(m_guid) || isDestroyed) return;
         // A later component with the same id takes the entry.
-        lock (m_data) m_data[m_guid] = this;
+        registry[m_guid] = new WeakReference<GUID>(this);
     }
 
     private void Unregister()
     {
         if (string.IsNullOrEmpty(m_guid)) return;
-        lock (m_data)
-        {
-            if (m_data.TryGetValue(m_guid, out var registered) && registered == this) m_data.Remove(m_guid);
-        }
+        var entries = registry;
+        if (entries.TryGetValue(m_guid, out var entry) && (!entry.TryGetTarget(out var registered) || registered == this)) entries.Remove(m_guid);
     }
 
     public override string ToString() => "GUID " + m_guid + " on " + node?.name;

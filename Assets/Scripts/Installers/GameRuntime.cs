@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
@@ -23,27 +22,23 @@ public static class GameRuntime
     public const string CommonScene = "Scenes/Common";
 
     /// <param name="backend">the window; headless, on the virtual clock, when null</param>
-    /// <param name="screenSize">the screen the camera and the UI share headless; the window's default when null</param>
-    /// <param name="virtualClock">frames of exactly 1/60 s (a window's pictures of a fast moment); by default only headless</param>
-    /// <param name="componentAssemblies">further assemblies whose components scene files may name (the development tools)</param>
-    public static EngineRuntime Create(
-        IBackend? backend = null, string? dataDir = null, string? assets = null, TextWriter? log = null, ScreenSize? screenSize = null,
-        bool? virtualClock = null, params Assembly[] componentAssemblies)
+    public static EngineRuntime Create(IBackend? backend = null, GameRuntimeOptions? options = null)
     {
-        ArgumentNullException.ThrowIfNull(componentAssemblies);
+        options ??= new GameRuntimeOptions();
         ComponentRegistry.Register(typeof(GameRuntime).Assembly);
         ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
-        foreach (var assembly in componentAssemblies) ComponentRegistry.Register(assembly);
+        foreach (var assembly in options.componentAssemblies) ComponentRegistry.Register(assembly);
         Kestrelworks.Ui.ToolkitElements.Register();
         backend ??= new HeadlessBackend();
         var runtime = new EngineRuntime(new EngineOptions
         {
-            contentDirectory = assets,
-            dataDirectory = dataDir,
-            virtualClock = virtualClock ?? backend.isHeadless,
+            contentDirectory = options.contentDirectory,
+            dataDirectory = options.dataDirectory,
+            virtualClock = options.virtualClock ?? backend.isHeadless,
             backend = backend,
-            logOutput = log,
-            screenSize = screenSize ?? ScreenSize.Default,
+            logOutput = options.log,
+            screenSize = options.screenSize,
+            language = options.language,
         });
         runtime.AddModule(new CompositionModule(CommonScene));
         runtime.AddModule(new TweenModule());

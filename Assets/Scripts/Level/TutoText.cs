@@ -11,13 +11,13 @@ public sealed class TutoText : Component
 {
     [Inject] private TweenManager _tweens = null!;
 
-    private float _inDuration = 15f;
-    private float _inDelay = 5f;
-    private Ease _ease = Ease.InOutQuad;
-    private float _outDuration = 2f;
-    private float _outDelay = 0.3f;
-    private Color _showColor = new(1, 1, 1, 1);
-    private Color _hideColor = new(0, 0, 0, 0);
+    [SceneData] private float _inDuration = 15f;
+    [SceneData] private float _inDelay = 5f;
+    [SceneData] private Ease _ease = Ease.InOutQuad;
+    [SceneData] private float _outDuration = 2f;
+    [SceneData] private float _outDelay = 0.3f;
+    [SceneData] private Color _showColor = new(1, 1, 1, 1);
+    [SceneData] private Color _hideColor = new(0, 0, 0, 0);
     [SceneData] private WorldText? _target = null;
     [Inject] private SignalBus _signalBus = null!;
 
@@ -25,7 +25,19 @@ public sealed class TutoText : Component
     {
         _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEvent, destroyCancellationToken);
         if (_target is null) return;
+        // A text coloured by the theme keeps its theme's colour: only its opacity comes and goes.
+        if (_target.paletteColor.Length > 0)
+        {
+            _showColor = _target.color.WithAlpha(_showColor.a);
+            _hideColor = _target.color.WithAlpha(_hideColor.a);
+        }
         FadeTo(_target, _showColor, _inDuration, _inDelay);
+    }
+
+    // a reload can cut a fade short: it ends with the text
+    protected override void OnDestroy()
+    {
+        if (_target is not null) _tweens.Kill(_target);
     }
 
     private void OnLevelStateEvent(LevelStateEvent e)

@@ -51,6 +51,9 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
 
     public Mode mode => _mode;
 
+    /// <summary>Its first tap launches the ball.</summary>
+    public bool startsGame => _startGame;
+
     protected override void Start() => _hasLevelState = _levelState is not null;
 
     /// <summary>A click delivered to this block: only the primary button taps it; taken when the tap acts.</summary>

@@ -15,8 +15,15 @@ public sealed class BallRecordAndReplay : AbstractRecordAndReplay<BallFrameRecor
     [SceneData] private Rigidbody? _rigidbody = null;
     [SceneData] private MeshRenderer? _meshRenderer = null;
 
+    // The ball is sampled every frame: room for a minute of run, made with the level, so the list does not grow
+    // (copying all it holds) in the middle of a run.
+    private const int RecordsMade = 60 * 60;
+
+    protected override int recordsReserved => RecordsMade;
+
     protected override void Start()
     {
+        _records.EnsureCapacity(RecordsMade);
         if (_ballSound is null || _rigidbody is null || _meshRenderer is null)
         {
             // Without them the ball can be neither sampled nor restored: say so once instead of failing every frame.

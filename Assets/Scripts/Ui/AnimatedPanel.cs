@@ -1,32 +1,35 @@
-using System.Numerics;
 using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.Ui;
+using Kestrelworks.Common;
 
 namespace Game.Ui;
 
 /// <summary>
-/// Slides its node vertically between its designed place (shown) and the bottom edge of the screen (hidden).
-/// The node's local y is its anchored position in screen pixels. Scene controls call <see cref="Show()"/> and <see cref="Hide()"/>.
+/// Slides its node's anchored layout frame vertically between its designed place (shown) and one screen height
+/// lower (hidden, out of view below the screen). Scene controls call <see cref="Show()"/> and <see cref="Hide()"/>;
+/// nothing in the game's code does.
 /// </summary>
 public sealed class AnimatedPanel : Component
 {
     [Inject] private TweenManager _tweens = null!;
-    [Inject(optional = true)] private UiModule? _ui = null;
 
-    private float _animationDuration = 0.5f;
-    private bool _hideOnAwake = true;
+    [SceneData] private float _animationDuration = 0.5f;
+    [SceneData] private bool _hideOnAwake = true;
     private float _endY;
     private bool _isVisible = true;
     private float _startY;
+    private LayoutFrame? _frame;
 
     public bool isVisible => _isVisible;
+
+    private LayoutFrame frame => _frame ??= this.GetLayoutFrame();
 
     protected override void Awake()
     {
         _startY = ScreenHeight();
-        _endY = node.localPosition.Y;
+        _endY = frame.anchoredPosition.Y;
         if (!_hideOnAwake) return;
         _isVisible = false;
         SetY(_startY);
@@ -42,6 +45,7 @@ public sealed class AnimatedPanel : Component
         SetY(_startY);
     }
 
+    /// <summary>Development command "Show".</summary>
     public void Show() => Show(false);
 
     public void Show(bool instant)
@@ -50,6 +54,7 @@ public sealed class AnimatedPanel : Component
         Slide(_endY, instant);
     }
 
+    /// <summary>Development command "Hide".</summary>
     public void Hide() => Hide(false);
 
     public void Hide(bool instant)
@@ -66,14 +71,11 @@ public sealed class AnimatedPanel : Component
             SetY(y);
             return;
         }
-        _tweens.To(() => node.localPosition.Y, SetY, y, _animationDuration).SetEase(Ease.OutCubic).SetTarget(this);
+        _tweens.To(() => frame.anchoredPosition.Y, SetY, y, _animationDuration).SetEase(Ease.OutCubic).SetTarget(this);
     }
 
-    private void SetY(float y)
-    {
-        var p = node.localPosition;
-        node.localPosition = new Vector3(p.X, y, p.Z);
-    }
+    private void SetY(float y) => frame.anchoredPosition = frame.anchoredPosition with { Y = y };
 
-    private float ScreenHeight() => _ui?.screenSize.Y ?? 1080f;
+    // The screen as the frame measures it (panel units), so one height always takes the panel out of view.
+    private float ScreenHeight() => frame.panelSize.Y;
 }

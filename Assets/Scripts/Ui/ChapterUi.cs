@@ -19,13 +19,14 @@ public sealed class ChapterUi : BaseUiDocumentBehaviour
     [Inject] private GameSceneService _gameSceneService = null!;
     [Inject] private FrameTasks _tasks = null!;
     [Inject] private GameSession _gameSession = null!;
+    [Inject] private Engine.Localization.LocalizationManager _localization = null!;
 
     protected override void DocumentStarted(bool isLiveReload)
     {
         Q("MainContainer")!.RegisterCallback<ClickEvent>(_ => Skip());
         _chapterNumberLocalize ??= GetComponent<LocalizeElement>();
         _chapterNumberLocalize?.SetParameterValue("number", _gameSession.CurrentLevelChapterNumber().ToString(CultureInfo.InvariantCulture), true);
-        Q<TextElement>("ChapterTitle")!.text = _gameSession.CurrentLevelChapter().ToString();
+        Q<TextElement>("ChapterTitle")!.text = ChapterNames.Display(_gameSession.CurrentLevelChapter(), _localization);
         MenuWait.ThenNextScreen(this, _tasks, _waitDelay, _tokenSource.Token, _gameSceneService).Forget(log);
     }
 

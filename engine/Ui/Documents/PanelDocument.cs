@@ -19,12 +19,20 @@ public sealed class PanelDocument : IDisposable
 
     private readonly Action<UiDocumentAsset> _onReloaded;
     private bool _disposed;
+    private UiRect? _placement;
 
     public UiPanel panel { get; }
     public UiDocumentAsset asset { get; }
     public int sortOrder { get; }
 
     public TemplateContainer rootVisualElement { get; private set; }
+
+    /// <summary>Lays the root out in a rectangle of the panel (panel units), or over the whole panel with none.</summary>
+    public void Place(UiRect? rect)
+    {
+        _placement = rect;
+        panel.PlaceDocumentRoot(rootVisualElement, rect);
+    }
 
     /// <summary>Raised after a reload replaced <see cref="rootVisualElement"/>.</summary>
     public event Action<PanelDocument>? reloaded;
@@ -35,6 +43,7 @@ public sealed class PanelDocument : IDisposable
         panel.RemoveDocumentRoot(rootVisualElement);
         rootVisualElement = asset.Instantiate();
         panel.AddDocumentRoot(rootVisualElement, sortOrder);
+        panel.PlaceDocumentRoot(rootVisualElement, _placement);
         reloaded?.Invoke(this);
     }
 

@@ -78,10 +78,25 @@ public class ScrollView : VisualElement
         }
     }
 
+    /// <summary>
+    /// The content may scroll on until its last child's leading edge meets the viewport's (a list whose last section can
+    /// be brought to the top however short it is), not only until its end shows.
+    /// </summary>
+    public bool lastChildToStart { get; set; }
+
     /// <summary>The largest offset the content allows.</summary>
-    public Vector2 maxScrollOffset => new(
-        scrollsX ? MathF.Max(0, _content._layoutRect.xMax - contentViewport._layoutRect.width) : 0,
-        scrollsY ? MathF.Max(0, _content._layoutRect.yMax - contentViewport._layoutRect.height) : 0);
+    public Vector2 maxScrollOffset
+    {
+        get
+        {
+            var max = new Vector2(
+                scrollsX ? MathF.Max(0, _content._layoutRect.xMax - contentViewport._layoutRect.width) : 0,
+                scrollsY ? MathF.Max(0, _content._layoutRect.yMax - contentViewport._layoutRect.height) : 0);
+            if (!lastChildToStart || _content._children.Count == 0) return max;
+            var last = _content._children[^1]._layoutRect;
+            return new Vector2(scrollsX ? MathF.Max(max.X, last.x) : 0, scrollsY ? MathF.Max(max.Y, last.y) : 0);
+        }
+    }
 
     private Vector2 ClampOffset(Vector2 offset)
     {
@@ -150,6 +165,8 @@ public class ScrollView : VisualElement
 
     private void OnPointerCancel(PointerCancelEvent evt)
     {
+        // the cancel a drag sends to the element it took the pointer from bubbles up here: the drag goes on
+        if (panel?.HasPointerCapture(this) == true) return;
         _pressed = false;
         _dragging = false;
     }
@@ -163,5 +180,10 @@ public class ScrollView : VisualElement
             else attributes.Warn("mode", "expected Vertical, Horizontal or VerticalAndHorizontal");
         }
         wheelScrollSize = attributes.GetFloat("wheel-scroll-size", wheelScrollSize);
+        if (attributes.TryGet("last-child-to-start", out string? toStart))
+        {
+            if (bool.TryParse(toStart, out bool on)) lastChildToStart = on;
+            else attributes.Warn("last-child-to-start", "expected true or false");
+        }
     }
 }

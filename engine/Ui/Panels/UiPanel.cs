@@ -62,8 +62,8 @@ public sealed class UiPanel
 
     public Vector2 screenSize => _screenSize;
 
-    /// <summary>The size of the root element in panel units.</summary>
-    public Vector2 size => _screenSize / _scale;
+    /// <summary>The size of the root element in panel units (by the settings as they are now, before the next update too).</summary>
+    public Vector2 size => _screenSize / settings.ComputeScale(_screenSize);
 
     public IFontMetrics fontMetrics
     {
@@ -107,12 +107,32 @@ public sealed class UiPanel
         while (index < _documents.Count && _documents[index].sortOrder <= sortOrder) index++;
         _documents.Insert(index, (root, sortOrder));
         root.style.Set(StyleProperty.Position, StyleValue.Keyword((int)Position.Absolute));
-        foreach (var side in (ReadOnlySpan<StyleProperty>)[StyleProperty.Left, StyleProperty.Top, StyleProperty.Right, StyleProperty.Bottom])
-            root.style.Set(side, StyleValue.OfLength(Length.Zero));
+        PlaceDocumentRoot(root, null);
         root.SetPseudoState(PseudoStates.Root, true);
         // a document's root fills the screen; only what it holds takes the pointer
         root.pickingMode = PickingMode.Ignore;
         visualTree.HierarchyInsert(index, root);
+    }
+
+    /// <summary>Lays a document's root out in a rectangle of the panel (panel units), or over all of it with none.</summary>
+    public void PlaceDocumentRoot(VisualElement root, UiRect? rect)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var style = root.style;
+        if (rect is not { } r)
+        {
+            foreach (var side in (ReadOnlySpan<StyleProperty>)[StyleProperty.Left, StyleProperty.Top, StyleProperty.Right, StyleProperty.Bottom])
+                style.Set(side, StyleValue.OfLength(Length.Zero));
+            style.Clear(StyleProperty.Width);
+            style.Clear(StyleProperty.Height);
+            return;
+        }
+        style.Set(StyleProperty.Left, StyleValue.OfLength(Length.Px(r.x)));
+        style.Set(StyleProperty.Top, StyleValue.OfLength(Length.Px(r.y)));
+        style.Set(StyleProperty.Right, StyleValue.OfLength(Length.Auto));
+        style.Set(StyleProperty.Bottom, StyleValue.OfLength(Length.Auto));
+        style.Set(StyleProperty.Width, StyleValue.OfLength(Length.Px(MathF.Max(0, r.width))));
+        style.Set(StyleProperty.Height, StyleValue.OfLength(Length.Px(MathF.Max(0, r.height))));
     }
 
     public bool RemoveDocumentRoot(VisualElement root)

@@ -15,6 +15,7 @@ public sealed class UiDocument : Component
     private UiDocumentAsset? _asset;
     private PanelDocument? _view;
     private Action<PanelDocument>? _onReloaded;
+    private UiRect? _placement;
 
     /// <summary>The document file, relative to the assets folder ("Ui/LevelUi" or "Ui/LevelUi.uxml").</summary>
     [SceneData] public string documentPath
@@ -71,6 +72,16 @@ public sealed class UiDocument : Component
 
     public event Action<UiDocument>? reloaded;
 
+    /// <summary>The rectangle the root is laid out in (panel units); none while it fills the panel.</summary>
+    public UiRect? placement => _placement;
+
+    /// <summary>Lays the root out in a rectangle of the panel (a <see cref="LayoutFrame"/> does), or over all of it with none.</summary>
+    public void Place(UiRect? rect)
+    {
+        _placement = rect;
+        _view?.Place(rect);
+    }
+
     protected internal override void OnEnable() => Build();
 
     protected internal override void OnDisable() => Teardown();
@@ -99,6 +110,10 @@ public sealed class UiDocument : Component
             _asset = module.assets.LoadDocument(_documentPath);
         }
         _view = new PanelDocument(module.GetPanel(_panelSettings), _asset, _sortOrder);
+        // a frame on the node places the document from its first frame
+        var frame = GetComponent<LayoutFrame>();
+        if (frame is { isActiveAndEnabled: true }) _placement = frame.rect;
+        _view.Place(_placement);
         _onReloaded ??= _ => reloaded?.Invoke(this);
         _view.reloaded += _onReloaded;
     }

@@ -137,7 +137,8 @@ public sealed class UiModule : IEngineModule
         }
         var pointer = input.pointerPosition;
         MovePointer(pointer);
-        float wheel = input.GetAxis(InputState.ScrollWheelAxis);
+        // the panels scroll by notches; the axis counts a notch as a tenth
+        float wheel = input.GetAxis(InputState.ScrollWheelAxis) / InputState.ScrollWheelNotch;
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         foreach (var panel in _panels)
         {

@@ -41,6 +41,54 @@ public class ScrollViewTests
         Assert.Equal(0, list.scrollOffset.Y);
     }
 
+    [Theory]
+    [InlineData(false, 120f)]
+    [InlineData(true, 200f)]
+    public void A_list_told_so_scrolls_on_until_its_last_row_meets_the_top(bool lastChildToStart, float max)
+    {
+        var ui = new UiHarness($$"""
+            <ScrollView name="List" last-child-to-start="{{(lastChildToStart ? "true" : "false")}}" style="width: 200px; height: 100px">
+              <Button name="Row0" class="row" text="0" />
+              <Button name="Row1" class="row" text="1" />
+              <Button name="Row2" class="row" text="2" />
+              <Button name="Row3" class="row" text="3" />
+              <Button name="Row4" class="row row--short" text="4" />
+            </ScrollView>
+            """, ".row { height: 50px; padding: 0; margin: 0; border-width: 0; } .row--short { height: 20px; }");
+        var list = ui.Get<ScrollView>("List");
+        // the content ends at 220: without the option the last row's top stops 80 below the viewport's
+        ui.panel.Wheel(new Vector2(100, 50), -100);
+        ui.Frame();
+
+        Assert.Equal(max, list.scrollOffset.Y);
+        Assert.Equal(lastChildToStart ? 0f : 80f, ui["Row4"].worldBound.y);
+    }
+
+    [Fact]
+    public void A_drag_over_several_frames_from_a_pressed_button_keeps_scrolling_until_released()
+    {
+        var ui = Build();
+        var list = ui.Get<ScrollView>("List");
+        int clicks = 0;
+        ui.Get<Button>("Row1").clicked += () => clicks++;
+        ui.panel.PointerDown(new Vector2(100, 75));
+        ui.Frame();
+        // one move per frame, as a hand drags: the drag starts at the second and goes on after it took the pointer
+        for (int step = 1; step <= 6; step++)
+        {
+            ui.panel.PointerMove(new Vector2(100, 75 - step * 10));
+            ui.Frame();
+        }
+        Assert.Equal(60, list.scrollOffset.Y);
+        ui.panel.PointerUp(new Vector2(100, 15));
+        ui.Frame();
+        ui.panel.PointerMove(new Vector2(100, 60));
+        ui.Frame();
+
+        Assert.Equal(60, list.scrollOffset.Y);
+        Assert.Equal(0, clicks);
+    }
+
     [Fact]
     public void A_drag_scrolls_and_the_pressed_button_does_not_click()
     {

@@ -53,6 +53,7 @@ public class CameraFxTests
 
         rig.Host.RunTask(() => rig.Host.Runtime.scenes.UnloadSceneAsync(LevelCameraFixture.ScenePath));
 
-        Assert.Equal(listeners - 1, bus.SubscriberCount<TriggerReactEvent>());
+        // the shake and the stuck punch of the template
+        Assert.Equal(listeners - 2, bus.SubscriberCount<TriggerReactEvent>());
     }
 }

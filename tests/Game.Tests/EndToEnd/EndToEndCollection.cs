@@ -1,6 +1,6 @@
 namespace Game.Tests.EndToEnd;
 
-/// <summary>Whole-game runs share the node-id registry of the bot recorder: they run one at a time.</summary>
+/// <summary>Whole-game runs are heavy: they run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EndToEndCollection
 {

@@ -74,3 +74,20 @@ public class AutoQualitySettingsTests
     private static object Get(object target, string field) =>
         target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(target)!;
 }
+
+public class GameQualityTests
+{
+    [Fact]
+    public void The_game_as_it_ships_steps_its_quality_down_when_its_frames_come_slowly()
+    {
+        using var host = Support.GameHost.Boot().RunToMainMenu();
+        var quality = host.Runtime.Module<Engine.Rendering.RenderingModule>().quality;
+        Assert.Equal(0, quality.GetQualityLevel());
+
+        // each frame now counts three steps of frame time: 20 frames per second, as a slow machine gives
+        host.Runtime.time.timeScale = 3f;
+        host.RunUntil(() => quality.GetQualityLevel() == 1, 300, "a cheaper quality level");
+
+        Assert.True(host.LogContains("Quality settings changed. Level is now : " + quality.currentName));
+    }
+}

@@ -7,7 +7,7 @@ using Game.Tests.LevelRun;
 
 namespace Game.Tests.Taps;
 
-/// <summary>The detector's success flag is shared by the whole process: tap tests run alone.</summary>
+/// <summary>Tap tests run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class TapCollection
 {

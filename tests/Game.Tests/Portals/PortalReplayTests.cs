@@ -75,30 +75,11 @@ public class PortalReplayTests
         Assert.Equal(["SFX/PortalGateStartTeleportation", "SFX/PortalGateEndTeleportation"], Portal(sounds.Started(from)));
     }
 
-    // A signal caught in a physics step is stamped with the recorder's time of the frame boundary, which the replay
-    // windows of the two frames around it both hold: it comes again in the next frame, as every such record does.
-    private static List<BoosterReactEvent.SubType> Replayed(List<PortalSignal> signals)
-    {
-        var distinct = new List<BoosterReactEvent.SubType>();
-        for (int i = 0; i < signals.Count; i++)
-        {
-            if (i > 0 && signals[i].signal.subType == signals[i - 1].signal.subType)
-            {
-                Assert.Equal(signals[i - 1].frame + 1, signals[i].frame);
-                continue;
-            }
-            distinct.Add(signals[i].signal.subType);
-        }
-        return distinct;
-    }
+    // Each recorded signal comes once per pass, though one caught in a physics step is stamped on the boundary of
+    // two frames' replay windows.
+    private static List<BoosterReactEvent.SubType> Replayed(List<PortalSignal> signals) => [.. signals.Select(s => s.signal.subType)];
 
-    private static List<string> Portal(List<string> started)
-    {
-        var sounds = new List<string>();
-        foreach (var name in started)
-            if (name.StartsWith("SFX/PortalGate", StringComparison.Ordinal) && (sounds.Count == 0 || sounds[^1] != name)) sounds.Add(name);
-        return sounds;
-    }
+    private static List<string> Portal(List<string> started) => [.. started.Where(name => name.StartsWith("SFX/PortalGate", StringComparison.Ordinal))];
 
     private static List<Sample> Watch(PortalCourse course, GameRecorderService recorder, PortalTrailFx trail, ParticleSystem trailParticles, ParticleSystem burst, Func<bool> until, out bool liveTrail)
     {

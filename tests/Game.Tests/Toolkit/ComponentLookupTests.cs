@@ -23,6 +23,22 @@ public class ComponentLookupTests
     }
 
     [Fact]
+    public void The_layout_frame_of_a_ui_node_is_its_anchored_frame_and_a_node_without_one_is_refused()
+    {
+        using var assets = TempAssets.Empty();
+        using var rt = new Engine.Hosting.EngineRuntime(new Engine.Hosting.EngineOptions { contentDirectory = assets.Assets, dataDirectory = assets.Root });
+        var framed = rt.scenes.CreateNode("Sheet");
+        var frame = framed.AddComponent<Engine.Ui.LayoutFrame>();
+        var owner = framed.AddComponent<Owner>();
+        var bare = rt.scenes.CreateNode("Bare").AddComponent<Owner>();
+
+        Assert.Same(frame, owner.GetLayoutFrame());
+        Assert.Same(frame, framed.GetLayoutFrame());
+        var e = Assert.Throws<InvalidOperationException>(() => bare.GetLayoutFrame());
+        Assert.Contains("Bare", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_lazy_look_up_finds_the_sibling_once_and_keeps_it_after_the_sibling_goes()
     {
         using var assets = TempAssets.Empty();

@@ -69,7 +69,7 @@ public sealed class FirstLevelUnderHud
         string data = Path.Combine(Path.GetTempPath(), "rollway-under-hud", Guid.NewGuid().ToString("N"));
         try
         {
-            using var runtime = GameRuntime.Create(null, data, assets, TextWriter.Null, screen);
+            using var runtime = GameRuntime.Create(null, new GameRuntimeOptions { dataDirectory = data, contentDirectory = assets, log = TextWriter.Null, screenSize = screen });
             runtime.scenes.LoadScene(GameRuntime.CommonScene);
             var model = new HeadlessPlay(runtime).Play();
             if (runtime.log.errorCount > 0) throw new InvalidOperationException("The headless run logged errors:\n" + HeadlessPlay.Recent(runtime));

@@ -13,9 +13,11 @@ public sealed class WindowGame : IDisposable
 
     /// <summary>
     /// Starts the game on <paramref name="display"/>; <paramref name="environment"/> adds to or replaces its variables;
-    /// <paramref name="assets"/> is its content folder, the source tree's by default.
+    /// <paramref name="assets"/> is its content folder, the source tree's by default; <paramref name="arguments"/> follow
+    /// the content and data folders.
     /// </summary>
-    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? assets = null)
+    public static WindowGame Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? assets = null,
+        IReadOnlyList<string>? arguments = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,6 +27,7 @@ public sealed class WindowGame : IDisposable
         };
         foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--assets", assets ?? Path.Combine(GameWindowRun.RepositoryRoot, "Assets"), "--data-dir", dataDir])
             start.ArgumentList.Add(a);
+        foreach (string a in arguments ?? []) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start");

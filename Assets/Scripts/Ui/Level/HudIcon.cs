@@ -5,8 +5,8 @@ namespace Game.Ui.Level;
 
 /// <summary>
 /// A small flat icon of the HUD drawn as a mesh in the element's text colour: "play", "pause", "rewind", "forward",
-/// "next", "menu", "zoom", "speaker", "mute", "launch". An icon that is no text keeps its look when the replay
-/// menu writes its speed into every text it holds.
+/// "next", "menu", "zoom", "speaker", "mute", "launch", "reset", "lock", "check". An icon that is no text keeps its
+/// look when the replay menu writes its speed into every text it holds.
 /// </summary>
 public class HudIcon : VisualElement
 {

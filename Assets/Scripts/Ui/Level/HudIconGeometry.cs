@@ -34,6 +34,9 @@ public sealed class HudIconGeometry
         shapes[(int)HudIconShape.Launch] = new Shape().Disc(0.36f, 0.64f, 0.2f, 20).Triangle(0.5f, 0.18f, 0.82f, 0.18f, 0.82f, 0.5f)
             .Quad(0.46f, 0.44f, 0.68f, 0.22f, 0.76f, 0.3f, 0.54f, 0.52f).Done();
         shapes[(int)HudIconShape.Reset] = new Shape().Arc(0.5f, 0.5f, 0.26f, 0.36f, 40f, 320f, 18).Triangle(0.58f, 0.1f, 0.58f, 0.42f, 0.84f, 0.26f).Done();
+        shapes[(int)HudIconShape.Lock] = new Shape().Arc(0.5f, 0.36f, 0.13f, 0.21f, 180f, 360f, 12)
+            .Rect(0.29f, 0.36f, 0.37f, 0.48f).Rect(0.63f, 0.36f, 0.71f, 0.48f).Rect(0.2f, 0.46f, 0.8f, 0.88f).Done();
+        shapes[(int)HudIconShape.Check] = new Shape().Stroke(0.16f, 0.52f, 0.41f, 0.76f, 0.12f).Stroke(0.37f, 0.76f, 0.86f, 0.26f, 0.12f).Done();
         return shapes;
     }
 
@@ -87,6 +90,14 @@ public sealed class HudIconGeometry
         }
 
         public Shape Rect(float x0, float y0, float x1, float y1) => Quad(x0, y0, x1, y0, x1, y1, x0, y1);
+
+        /// <summary>A straight stroke of a thickness from one point to another.</summary>
+        public Shape Stroke(float x0, float y0, float x1, float y1, float thickness)
+        {
+            var along = Vector2.Normalize(new Vector2(x1 - x0, y1 - y0));
+            var side = new Vector2(-along.Y, along.X) * (thickness / 2f);
+            return Quad(x0 + side.X, y0 + side.Y, x1 + side.X, y1 + side.Y, x1 - side.X, y1 - side.Y, x0 - side.X, y0 - side.Y);
+        }
 
         public Shape Disc(float cx, float cy, float r, int segments)
         {

@@ -14,4 +14,6 @@ public enum HudIconShape
     Mute = 8,
     Launch = 9,
     Reset = 10,
+    Lock = 11,
+    Check = 12,
 }
