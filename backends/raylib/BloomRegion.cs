@@ -7,14 +7,17 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class BloomRegion
 {
-    // each blur pass reads up to four texels either way (its outer taps, filtered); two passes each way
-    private const int BlurReach = 4 * 2;
+    // the blur reads eight texels either way along the rows, then along the columns
+    private const int BlurReach = 8;
 
     /// <summary>Scene pixels the extract reads (a pixel more on each side).</summary>
     public PixelRect source { get; private set; }
 
     /// <summary>Bloom texels the extract can make other than zero.</summary>
     public PixelRect texels { get; private set; }
+
+    /// <summary>Bloom texels that can be other than zero after the blur along the rows.</summary>
+    public PixelRect rows { get; private set; }
 
     /// <summary>Bloom texels that can be other than zero after the blur.</summary>
     public PixelRect blurred { get; private set; }
@@ -32,7 +35,7 @@ internal sealed class BloomRegion
         glow = glow.Intersect(scene);
         if (glow.isEmpty)
         {
-            source = texels = blurred = shown = PixelRect.Empty;
+            source = texels = rows = blurred = shown = PixelRect.Empty;
             return;
         }
         // a bloom texel samples the scene at its centre, filtered over the two nearest pixels each way
@@ -43,6 +46,7 @@ internal sealed class BloomRegion
         source = new PixelRect(
             (int)MathF.Floor(texels.x0 * sx - 0.5f) - 1, (int)MathF.Floor(texels.y0 * sy - 0.5f) - 1,
             (int)MathF.Ceiling(texels.x1 * sx + 0.5f) + 1, (int)MathF.Ceiling(texels.y1 * sy + 0.5f) + 1).Intersect(scene);
+        rows = texels.Grow(BlurReach, 0).Intersect(bloom);
         blurred = texels.Grow(BlurReach, BlurReach).Intersect(bloom);
         // a screen pixel samples the bloom at its centre, filtered over the two nearest texels each way
         shown = new PixelRect(

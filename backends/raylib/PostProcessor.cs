@@ -16,21 +16,24 @@ internal sealed class PostProcessor : IDisposable
     /// <summary>Bloom weaker than this is left out.</summary>
     public const float MinBloom = 0.001f;
 
-    private readonly ShaderProgram _extract;
-    private readonly ShaderProgram _blur;
+    private readonly ShaderProgram _rows;
+    private readonly ShaderProgram _columns;
     private readonly ShaderProgram _composite;
     private readonly ShaderProgram _add;
     private RenderTarget _bloomA;
     private RenderTarget _bloomB;
-    private readonly int _blurStep, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue, _addIntensity;
+    private readonly int _rowsSize, _rowsGlow, _rowsSceneToTexture, _columnsSize, _bloomTexture, _bloomIntensity, _vignette, _vignetteColor, _saturation, _contrast, _filter, _hue, _addIntensity;
 
     public PostProcessor(ContentRoot content)
     {
-        _extract = new ShaderProgram(content, null, "BloomExtract.fs");
-        _blur = new ShaderProgram(content, null, "Blur.fs");
+        _rows = new ShaderProgram(content, null, "BloomRows.fs");
+        _columns = new ShaderProgram(content, null, "BloomColumns.fs");
         _composite = new ShaderProgram(content, null, "Composite.fs");
         _add = new ShaderProgram(content, null, "BloomAdd.fs");
-        _blurStep = _blur.Location("texelStep");
+        _rowsSize = _rows.Location("bloomSize");
+        _rowsGlow = _rows.Location("glowTexels");
+        _rowsSceneToTexture = _rows.Location("sceneToTexture");
+        _columnsSize = _columns.Location("bloomSize");
         _bloomTexture = _composite.Location("bloomTexture");
         _bloomIntensity = _composite.Location("bloomIntensity");
         _vignette = _composite.Location("vignetteIntensity");
@@ -68,23 +71,30 @@ internal sealed class PostProcessor : IDisposable
         Composite(scene, width, height);
     }
 
-    /// <summary>Makes the bloom of the scene's glowing region; the targets are zero everywhere else.</summary>
-    public void RenderBloom(in RenderTarget scene, BloomRegion glow)
+    /// <summary>
+    /// Makes the bloom of the scene's glowing region; the targets are zero everywhere else. <paramref name="scene"/>
+    /// holds the pixels of <paramref name="area"/> of a scene of <paramref name="sceneWidth"/> × <paramref name="sceneHeight"/>
+    /// from its bottom left (the whole scene, or only the part the bloom reads).
+    /// </summary>
+    public void RenderBloom(in RenderTarget scene, PixelRect area, int sceneWidth, int sceneHeight, BloomRegion glow)
     {
-        var (bw, bh) = BloomSize(scene.width, scene.height);
+        var (bw, bh) = BloomSize(sceneWidth, sceneHeight);
         _bloomA.Ensure(bw, bh);
         _bloomB.Ensure(bw, bh);
-        // each target is cleared in its first pass (one flush less each); the passes then write inside the region only
-        Pass(_extract, scene, _bloomA, glow.texels, clear: true);
-        for (int i = 0; i < 2; i++)
-        {
-            Rlgl.EnableShader(_blur.id);
-            ShaderProgram.Set(_blurStep, new Vector2(1f / bw, 0));
-            Pass(_blur, _bloomA, _bloomB, glow.blurred, clear: i == 0);
-            Rlgl.EnableShader(_blur.id);
-            ShaderProgram.Set(_blurStep, new Vector2(0, 1f / bh));
-            Pass(_blur, _bloomB, _bloomA, glow.blurred, clear: false);
-        }
+        // Two passes, each clearing its target first: every render-target switch makes the software rasteriser
+        // finish the pass before, so the extract and the blur's rounds are folded into a pass along the rows and
+        // one along the columns. The passes write only where the glow can reach.
+        var size = new Vector2(bw, bh);
+        var t = glow.texels;
+        Rlgl.EnableShader(_rows.id);
+        ShaderProgram.Set(_rowsSize, size);
+        ShaderProgram.Set(_rowsGlow, new Vector4(t.x0, t.y0, t.x1, t.y1));
+        float tw = scene.width, th = scene.height;
+        ShaderProgram.Set(_rowsSceneToTexture, new Vector4(sceneWidth / (float)bw / tw, sceneHeight / (float)bh / th, -area.x0 / tw, -area.y0 / th));
+        Pass(_rows, scene, _bloomB, glow.rows, clear: true);
+        Rlgl.EnableShader(_columns.id);
+        ShaderProgram.Set(_columnsSize, size);
+        Pass(_columns, _bloomB, _bloomA, glow.blurred, clear: true);
     }
 
     /// <summary>Adds the bloom made by <see cref="RenderBloom"/> onto the bound target, in the region it reaches; alpha stays.</summary>
@@ -119,7 +129,7 @@ internal sealed class PostProcessor : IDisposable
         _bloomA.Ensure(bw, bh);
         _bloomB.Ensure(bw, bh);
         bool bloom = settings.bloomIntensity > MinBloom && glow is { isEmpty: false };
-        if (bloom) RenderBloom(scene, glow!);
+        if (bloom) RenderBloom(scene, new PixelRect(0, 0, scene.width, scene.height), scene.width, scene.height, glow!);
         Rlgl.EnableShader(_composite.id);
         ShaderProgram.Set(_bloomIntensity, bloom ? settings.bloomIntensity : 0f);
         ShaderProgram.Set(_vignette, Math.Clamp(settings.vignetteIntensity, 0f, 1f));
@@ -152,8 +162,8 @@ internal sealed class PostProcessor : IDisposable
     {
         _bloomA.Dispose();
         _bloomB.Dispose();
-        _extract.Dispose();
-        _blur.Dispose();
+        _rows.Dispose();
+        _columns.Dispose();
         _composite.Dispose();
         _add.Dispose();
     }

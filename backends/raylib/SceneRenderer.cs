@@ -35,6 +35,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _stagingCapacity;
     private RenderTarget _frame;
     private RenderTarget _scene;
+    // the part of the scene the bloom reads, drawn again on its own: reading back the whole frame's target would
+    // make the software rasteriser hand all of it over, which costs more than the bloom itself
+    private RenderTarget _glowScene;
+    private PixelRect? _glowArea;
     private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
     private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
@@ -128,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (glow)
             {
                 DrawSceneRegion(f, _glow.source);
-                _post.RenderBloom(_scene, _glow);
+                _post.RenderBloom(_glowScene, _glow.source, _renderWidth, _renderHeight, _glow);
                 if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
             }
             EnsureCleared();
@@ -159,20 +163,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else DrawBackground(f, depthTested: false, writeAlpha);
     }
 
-    /// <summary>The scene again into the off-screen target, only the items that reach the region, only its pixels.</summary>
+    /// <summary>The scene again into its own target, only the items that reach the region, only its pixels.</summary>
     private void DrawSceneRegion(RenderFrame f, PixelRect region)
     {
-        _scene.Ensure(_renderWidth, _renderHeight);
+        // grown in steps and kept, so a glow that moves does not make a new target each frame
+        if (!_glowScene.valid || _glowScene.width < region.width || _glowScene.height < region.height)
+            _glowScene.Ensure(Math.Max(StepUp(region.width), _glowScene.width), Math.Max(StepUp(region.height), _glowScene.height));
         MeasureItems(f);
-        RL.BeginTextureMode(_scene.texture);
+        RL.BeginTextureMode(_glowScene.texture);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(region.x0, region.y0, region.width, region.height);
+        Rlgl.Scissor(0, 0, region.width, region.height);
         RL.ClearBackground(Raylib_cs.Color.Blank);
+        _glowArea = region;
         DrawScene(f, region, writeAlpha: true);
+        _glowArea = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         RL.EndTextureMode();
     }
+
+    private static int StepUp(int pixels) => (pixels + 63) & ~63;
 
     /// <summary>
     /// The pixels of the opaque items that glow: the only ones whose alpha (the bloom's input) is not zero. False
@@ -301,8 +311,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var viewport = Viewport(f);
-        bool partial = viewport != new PixelRect(0, 0, _renderWidth, _renderHeight);
-        if (partial) Rlgl.Viewport(viewport.x0, viewport.y0, viewport.width, viewport.height);
+        // in the glow's own target the frame's pixels are moved by the region's corner
+        int ox = _glowArea?.x0 ?? 0, oy = _glowArea?.y0 ?? 0;
+        bool partial = _glowArea is not null || viewport != new PixelRect(0, 0, _renderWidth, _renderHeight);
+        if (partial) Rlgl.Viewport(viewport.x0 - ox, viewport.y0 - oy, viewport.width, viewport.height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -473,6 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _background.Dispose();
         _frame.Dispose();
         _scene.Dispose();
+        _glowScene.Dispose();
         if (_staging is not null) NativeMemory.Free(_staging);
         _staging = null;
     }

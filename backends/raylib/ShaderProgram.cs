@@ -52,6 +52,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
     }
 
+    public static void Set(int loc, Vector4 value)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
     public static void Set(int loc, Vector3* values, int count)
     {
         if (loc >= 0 && count > 0) Rlgl.SetUniform(loc, values, (int)ShaderUniformDataType.Vec3, count);
