@@ -6,19 +6,23 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Installers;
+using Kestrelworks.Performance;
 
 namespace Rollway.Benchmarks;
 
 /// <summary>
 /// In a window (skipped without a display): a course of 300 blocks, 20 moving blocks, a ball and two particle
-/// systems drawn for 600 frames, then the same meshes by a bare Raylib loop, vsync off for both.
+/// systems drawn by the game, and the same meshes by a bare Raylib loop, vsync off for both: five pairs of turns
+/// of 120 frames, the game's then the bare loop's, and the median of the pairs' ratios of frame time.
 /// </summary>
 internal sealed class RenderBench : IBenchmark
 {
-    private const int Frames = 600;
+    private const int Pairs = 5;
+    private const int FramesPerTurn = 120;
     private const int Columns = 20;
     private const int Rows = 15;
     private const int Movers = 20;
+    private const string MainMenu = "Scenes/MainMenu";
 
     public int Order => 10;
 
@@ -32,8 +36,16 @@ internal sealed class RenderBench : IBenchmark
         var backend = new RaylibBackend(new RaylibBackendOptions { vsync = false, resizable = false, msaa = false, title = "Rollway render bench" });
         using var runtime = GameRuntimeFactory.Create(backend, context.dataDirectory, context.assetsDirectory);
         runtime.scenes.LoadScene(GameRuntime.CommonScene);
+        // The figure is for the best quality: the game's own stepping down when its frame rate is low would move it
+        // to cheaper frames part way through the turns.
+        var autoQuality = runtime.scenes.activeScene!.FindComponent<AutoQualitySettings>();
+        if (autoQuality is not null) autoQuality.enabled = false;
+        runtime.rendering.quality.SetQualityLevel(0);
         BuildCourse(runtime, runtime.scenes.activeScene!);
         runtime.RunFrames(120);
+        // the game starts on its main menu, which would cover the course the bare loop draws
+        if (runtime.scenes.GetSceneByPath(MainMenu) is not null) runtime.scenes.UnloadSceneAsync(MainMenu);
+        runtime.RunFrames(10);
         var cam = runtime.rendering.mainCamera!;
         var items = new List<RaylibBareLoop.Item>();
         foreach (var r in runtime.rendering.renderers)
@@ -45,25 +57,32 @@ internal sealed class RenderBench : IBenchmark
         using var bare = new RaylibBareLoop(items, cam.node.position, cam.node.forward, cam.node.up, cam.orthographicSize);
         bare.Run(60);
 
-        // Turns of 100 frames each, so a machine that gets busier or quieter weighs on both the same.
-        const int turn = 100;
+        // Paired turns, the game's frames then the bare loop's, each pair giving one ratio: a machine that gets
+        // busier or quieter weighs on both sides of a pair alike, and the median leaves out a pair it split.
+        var ratios = new double[Pairs];
         double ours = 0, reference = 0;
         long bytes = 0;
         var watch = new Stopwatch();
-        for (int done = 0; done < Frames; done += turn)
+        for (int pair = 0; pair < Pairs; pair++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            runtime.RunFrames(turn);
+            runtime.RunFrames(FramesPerTurn);
             watch.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            double bareSeconds = bare.Run(FramesPerTurn);
             ours += watch.Elapsed.TotalSeconds;
-            reference += bare.Run(turn);
+            reference += bareSeconds;
+            ratios[pair] = watch.Elapsed.TotalSeconds / bareSeconds;
         }
-        print("render_fps", Frames / ours, "fps");
-        print("render_bare_raylib_fps", Frames / reference, "fps");
-        print("render_frame_time_ratio", ours / reference, "x");
-        print("render_bytes_per_frame", (double)bytes / Frames, "B");
+        Array.Sort(ratios);
+        int frames = Pairs * FramesPerTurn;
+        print("render_fps", frames / ours, "fps");
+        print("render_bare_raylib_fps", frames / reference, "fps");
+        print("render_frame_time_ratio", ratios[Pairs / 2], "x");
+        print("render_frame_time_ratio_min", ratios[0], "x");
+        print("render_frame_time_ratio_max", ratios[^1], "x");
+        print("render_bytes_per_frame", (double)bytes / frames, "B");
         print("render_objects", items.Count, "meshes");
     }
 

@@ -126,17 +126,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (PostProcessor.OnlyBloom(f.postProcess))
         {
             // Nothing to grade: the scene goes straight where it is shown (its glow, kept in alpha for the bloom,
-            // stays out of the frame). Only the part that glows is drawn off-screen to make the bloom, first, so the
-            // frame waits for nothing but that small part before the swap.
+            // stays out of the frame). Only the part that glows is drawn off-screen for the bloom, first, so that
+            // the rasteriser works on it while the frame's scene is sent; the bloom is made after, then added.
             bool glow = f.postProcess.bloomIntensity > PostProcessor.MinBloom && FindGlow(f);
             if (glow)
             {
                 DrawSceneRegion(f, _glow.source);
-                _post.RenderBloom(_glowScene, _glow.source, _renderWidth, _renderHeight, _glow);
                 if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
             }
             EnsureCleared();
             DrawScene(f, null, writeAlpha: false);
+            if (glow)
+            {
+                _post.RenderBloom(_glowScene, _glow.source, _renderWidth, _renderHeight, _glow);
+                if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
+            }
             if (glow) _post.AddBloom(_width, _height, f.postProcess.bloomIntensity, _glow);
         }
         else

@@ -4,8 +4,9 @@ namespace Smoke.Tests.Rendering;
 
 /// <summary>
 /// The bloom's passes run only inside the rectangles of a <see cref="BloomRegion"/>. Here the passes are followed
-/// on the CPU the way the GPU samples (bilinear, at texel centres, clamped at the edges), marking every value that
-/// can be other than zero: none may fall outside the rectangles, or the picture loses part of its glow.
+/// on the CPU the way the GPU samples (the scene read filtered at the bloom texels' centres, the blur texel by
+/// texel, clamped at the edges), marking every value that can be other than zero: none may fall outside the
+/// rectangles, or the picture loses part of its glow.
 /// </summary>
 public class BloomRegionTests
 {
@@ -52,15 +53,15 @@ public class BloomRegionTests
                 if (any) Assert.True(Inside(region.texels, i, j), $"texel ({i}, {j}) glows outside {region.texels}");
             }
 
-        var blurred = extract;
-        for (int round = 0; round < 2; round++)
-        {
-            blurred = Blur(blurred, 1, 0);
-            blurred = Blur(blurred, 0, 1);
-        }
+        // the blur, seventeen taps along the rows, then along the columns
+        var rows = Blur(extract, 1, 0);
+        var blurred = Blur(rows, 0, 1);
         for (int i = 0; i < bw; i++)
             for (int j = 0; j < bh; j++)
+            {
+                if (rows[i, j]) Assert.True(Inside(region.rows, i, j), $"texel ({i}, {j}) blurred along its row outside {region.rows}");
                 if (blurred[i, j]) Assert.True(Inside(region.blurred, i, j), $"blurred texel ({i}, {j}) outside {region.blurred}");
+            }
 
         // the scale-up onto the screen: each pixel reads the bloom at its centre
         for (int x = 0; x < width; x++)
@@ -100,20 +101,15 @@ public class BloomRegionTests
                 yield return (Math.Clamp(x + dx, 0, width - 1), Math.Clamp(y + dy, 0, height - 1));
     }
 
-    /// <summary>One pass of the nine-tap blur (its taps between texels, read filtered) along (dx, dy).</summary>
+    /// <summary>One pass of the seventeen-tap blur along (dx, dy).</summary>
     private static bool[,] Blur(bool[,] from, int dx, int dy)
     {
         int w = from.GetLength(0), h = from.GetLength(1);
         var to = new bool[w, h];
-        float[] taps = [0f, 1.3846153846f, -1.3846153846f, 3.2307692308f, -3.2307692308f];
         for (int i = 0; i < w; i++)
             for (int j = 0; j < h; j++)
-                foreach (float t in taps)
-                {
-                    int a = (int)MathF.Floor(t);
-                    for (int k = a; k <= a + 1; k++)
-                        to[i, j] |= from[Math.Clamp(i + k * dx, 0, w - 1), Math.Clamp(j + k * dy, 0, h - 1)];
-                }
+                for (int k = -8; k <= 8; k++)
+                    to[i, j] |= from[Math.Clamp(i + k * dx, 0, w - 1), Math.Clamp(j + k * dy, 0, h - 1)];
         return to;
     }
 
