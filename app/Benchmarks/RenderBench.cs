@@ -13,7 +13,8 @@ namespace Rollway.Benchmarks;
 /// <summary>
 /// In a window (skipped without a display): a course of 300 blocks, 20 moving blocks, a ball and two particle
 /// systems drawn by the game, and the same meshes by a bare Raylib loop, vsync off for both: five pairs of turns
-/// of 120 frames, the game's then the bare loop's, and the median of the pairs' ratios of frame time.
+/// of 120 frames, the game's then the bare loop's, and the median of the pairs' ratios of frame time; then the same
+/// with a level's look (vignette and saturation), which takes the full-screen pass.
 /// </summary>
 internal sealed class RenderBench : IBenchmark
 {
@@ -57,8 +58,33 @@ internal sealed class RenderBench : IBenchmark
         using var bare = new RaylibBareLoop(items, cam.node.position, cam.node.forward, cam.node.up, cam.orthographicSize);
         bare.Run(60);
 
-        // Paired turns, the game's frames then the bare loop's, each pair giving one ratio: a machine that gets
-        // busier or quieter weighs on both sides of a pair alike, and the median leaves out a pair it split.
+        var plain = RunPairs(runtime, bare);
+        print("render_fps", plain.fps, "fps");
+        print("render_bare_raylib_fps", plain.bareFps, "fps");
+        print("render_frame_time_ratio", plain.median, "x");
+        print("render_frame_time_ratio_min", plain.min, "x");
+        print("render_frame_time_ratio_max", plain.max, "x");
+        print("render_bytes_per_frame", plain.bytesPerFrame, "B");
+
+        // The levels' own look (a light vignette and saturation, as their volumes give) needs the full-screen pass.
+        var look = runtime.scenes.CreateNode("Level look", runtime.scenes.activeScene!).AddComponent<PostProcessVolume>();
+        look.profile.vignetteIntensity = 0.3f;
+        look.profile.saturation = 0.05f;
+        runtime.RunFrames(10);
+        var graded = RunPairs(runtime, bare);
+        print("render_graded_frame_time_ratio", graded.median, "x");
+        print("render_graded_bytes_per_frame", graded.bytesPerFrame, "B");
+        print("render_objects", items.Count, "meshes");
+    }
+
+    private readonly record struct Turns(double fps, double bareFps, double median, double min, double max, double bytesPerFrame);
+
+    /// <summary>
+    /// Paired turns, the game's frames then the bare loop's, each pair giving one ratio: a machine that gets busier
+    /// or quieter weighs on both sides of a pair alike, and the median leaves out a pair it split.
+    /// </summary>
+    private static Turns RunPairs(EngineRuntime runtime, RaylibBareLoop bare)
+    {
         var ratios = new double[Pairs];
         double ours = 0, reference = 0;
         long bytes = 0;
@@ -77,13 +103,7 @@ internal sealed class RenderBench : IBenchmark
         }
         Array.Sort(ratios);
         int frames = Pairs * FramesPerTurn;
-        print("render_fps", frames / ours, "fps");
-        print("render_bare_raylib_fps", frames / reference, "fps");
-        print("render_frame_time_ratio", ratios[Pairs / 2], "x");
-        print("render_frame_time_ratio_min", ratios[0], "x");
-        print("render_frame_time_ratio_max", ratios[^1], "x");
-        print("render_bytes_per_frame", (double)bytes / frames, "B");
-        print("render_objects", items.Count, "meshes");
+        return new Turns(frames / ours, frames / reference, ratios[Pairs / 2], ratios[0], ratios[^1], (double)bytes / frames);
     }
 
     private static void BuildCourse(EngineRuntime runtime, Scene scene)
