@@ -5,19 +5,16 @@ namespace Smoke.Tests;
 /// <summary>A PNG file the game wrote, read by the gallery's reader, for checking screenshots.</summary>
 public sealed class PngImage
 {
-    private PngImage(int width, int height, byte[] rgba)
-    {
-        this.width = width;
-        this.height = height;
-        this.rgba = rgba;
-    }
+    private readonly Picture _picture;
 
-    public int width { get; }
+    private PngImage(Picture picture) => _picture = picture;
 
-    public int height { get; }
+    public int width => _picture.width;
+
+    public int height => _picture.height;
 
     /// <summary>Rows top to bottom, 4 bytes per pixel.</summary>
-    public byte[] rgba { get; }
+    public byte[] rgba => _picture.rgba;
 
     public (byte r, byte g, byte b) Pixel(int x, int y)
     {
@@ -25,9 +22,5 @@ public sealed class PngImage
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
-    public static PngImage Load(string path)
-    {
-        var picture = PngFile.Read(path);
-        return new PngImage(picture.width, picture.height, picture.rgba);
-    }
+    public static PngImage Load(string path) => new(PngFile.Read(path));
 }
