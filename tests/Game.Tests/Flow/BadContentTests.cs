@@ -23,7 +23,7 @@ public class BadContentTests
     [Theory]
     [InlineData("\"_maxScore\": 4,", "\"_maxScore\": \"four\",", "$.levels[3]._maxScore")]
     [InlineData("\"_maxScore\": 4,", "\"_maxScor\": 4,", "$.levels[3]")]
-    [InlineData("\"_chapter\": \"Star\",", "\"_chapter\": \"Mars\",", "$.levels[7]._chapter")]
+    [InlineData("\"_chapter\": \"Star\",", "\"_chapter\": \"Mars\",", "$.levels[9]._chapter")]
     public void A_catalog_value_of_the_wrong_kind_or_an_unknown_key_is_reported_at_its_json_path(string from, string to, string place)
     {
         using var assets = TempAssets.CopyOfGame();

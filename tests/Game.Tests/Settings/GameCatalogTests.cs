@@ -82,8 +82,8 @@ public class GameCatalogTests
     }
 
     [Theory]
-    [InlineData("en", "Level 007", "Starlit Steps", "Star")]
-    [InlineData("fr", "Niveau 007", "Marches étoilées", "Étoile")]
+    [InlineData("en", "Level 009", "Starlit Steps", "Star")]
+    [InlineData("fr", "Niveau 009", "Marches étoilées", "Étoile")]
     public void Counters_and_titles_are_translated(string language, string counter, string title, string chapterTitle)
     {
         var (settings, _, content) = Load();
