@@ -17,6 +17,7 @@ internal sealed class CommandLine
     public string? scene;
     public string? dataDir;
     public bool bench;
+    public bool processFigures;
     public bool validateCatalog;
     public string? assets;
     public string? renderAudio;
@@ -60,6 +61,8 @@ internal sealed class CommandLine
           --language CODE     the language of the texts ("en", "fr"); by default the system's (LC_ALL,
                               LC_MESSAGES, then LANG) when a table exists for it, else English
           --bench             run the benchmark scenes and print each figure as "name: value unit"
+          --process-figures   print "First frame after S s" (from the process's start to its first drawn
+                              frame) and, at the exit, "Peak working set M MiB"
           --validate-catalog  check the level catalog against the build scene list and exit
           --render-audio WHAT render to a WAV file and print its measures: an event ("event:/SFX/Win"),
                               "play" (a scripted minute of play) or "report" (measure every event, no file)
@@ -102,6 +105,7 @@ internal sealed class CommandLine
                 case "--size": c.size = ParseSize(Value()); break;
                 case "--language": c.language = Language(Value()); break;
                 case "--bench": c.bench = true; break;
+                case "--process-figures": c.processFigures = true; break;
                 case "--validate-catalog": c.validateCatalog = true; break;
                 case "--render-audio": c.renderAudio = Value(); break;
                 case "--audio-param":

@@ -14,7 +14,9 @@ public static class Launcher
 {
     /// <param name="output">the log and the results ("Win Gold")</param>
     /// <param name="error">what went wrong, one line each</param>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="profileStartup">the executable's own run: compile at the start, on other cores, what the last
+    /// start compiled (see <see cref="StartupProfile"/>)</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool profileStartup = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -35,6 +37,7 @@ public static class Launcher
             return ExitCode.BadOptions;
         }
 
+        if (profileStartup) StartupProfile.Start(options.dataDir);
         if (options.bench) return Bench.Run(options);
         // The solver makes a fresh game for every run it tries.
         if (options.solve is not null)
@@ -57,7 +60,11 @@ public static class Launcher
                 error.WriteLine(e.Message);
                 return ExitCode.NoWindow;
             }
-            using (runtime) return Start(runtime, options, output, error);
+            if (options.processFigures) ProcessFigures.WatchFirstFrame(runtime, output);
+            int code;
+            using (runtime) code = Start(runtime, options, output, error);
+            if (options.processFigures) ProcessFigures.PrintPeak(output);
+            return code;
         }
         catch (ContentException e)
         {

@@ -42,11 +42,13 @@ internal static class AudioReport
         foreach (var sound in system.project.sounds)
         {
             var buffer = Synthesizer.Render(sound, system.project.sampleRate);
+            long kept = Pcm16Buffer.From(buffer).bytes;
             string tail = sound.loop ? "loop" : (100 * SoundMeasures.SilentTail(buffer.samples, buffer.channels)).ToString("0", CultureInfo.InvariantCulture);
-            output.WriteLine(Invariant($"| {sound.name} | {buffer.durationSeconds:0.00} | {(double)buffer.openingFrames / buffer.sampleRate:0.00} | {buffer.bytes / 1024.0:0} | {SoundMeasures.Dc(buffer.samples, buffer.channels):0.0000} | {tail} |"));
+            output.WriteLine(Invariant($"| {sound.name}{(sound.onDemand ? " (on demand)" : "")} | {buffer.durationSeconds:0.00} | {(double)buffer.openingFrames / buffer.sampleRate:0.00} | {kept / 1024.0:0} | {SoundMeasures.Dc(buffer.samples, buffer.channels):0.0000} | {tail} |"));
         }
         output.WriteLine();
-        output.WriteLine(Invariant($"rendered sounds: {system.renderedSoundCount}, {system.renderedBytes / (1024.0 * 1024.0):0.00} MiB"));
+        system.RenderAllSounds();
+        output.WriteLine(Invariant($"rendered sounds: {system.renderedSoundCount}, {system.renderedBytes / (1024.0 * 1024.0):0.00} MiB all at once (16-bit)"));
     }
 
     /// <summary>What a player may hear: each event, each label of the parameter its layers follow; the music per soundtrack, fresh and after a minute.</summary>

@@ -31,7 +31,7 @@ public sealed class ReplayRunner
     private readonly TextWriter _error;
     private ReplayOutcome.Failed? _failure;
     private ReplayOutcome.Won? _won;
-    private readonly List<(int frame, string name)> _captures = [];
+    private readonly List<(int frame, float by, string name)> _captures = [];
     private (bool start, bool end) _portalSeen;
     private SplineFollower? _trailToCapture;
     private readonly HashSet<float> _shotsTaken = [];
@@ -157,9 +157,11 @@ public sealed class ReplayRunner
         }
     }
 
-    private void Capture(int framesFromNow, string name)
+    /// <param name="withinSeconds">unscaled seconds from now by which the picture is taken even if the frames have not passed:
+    /// on a slow machine ten frames of the window's clock can reach past the recording's first tap</param>
+    private void Capture(int framesFromNow, string name, float withinSeconds = float.PositiveInfinity)
     {
-        if (screenshotPath is not null) _captures.Add((_runtime.time.frameCount + framesFromNow, name));
+        if (screenshotPath is not null) _captures.Add((_runtime.time.frameCount + framesFromNow, _runtime.time.unscaledTime + withinSeconds, name));
     }
 
     private void TakeCaptures()
@@ -176,7 +178,7 @@ public sealed class ReplayRunner
         }
         for (int i = _captures.Count - 1; i >= 0; i--)
         {
-            if (_captures[i].frame > _runtime.time.frameCount) continue;
+            if (_captures[i].frame > _runtime.time.frameCount && _captures[i].by > _runtime.time.unscaledTime) continue;
             Save(_captures[i].name);
             _captures.RemoveAt(i);
         }
@@ -193,7 +195,7 @@ public sealed class ReplayRunner
     private void OnLevelState(LevelStateEvent e)
     {
         if (e.type == LevelState.State.Fail && _won is null) _failure ??= new ReplayOutcome.Failed("the ball failed and the level reloads");
-        if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest");
+        if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest", withinSeconds: 0.1f);
         if (_won is null && e.type == LevelState.State.BallMoving)
         {
             Capture(45, "motion");

@@ -1,9 +1,8 @@
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Engine.Audio.Loading;
 using Engine.Audio.Mixing;
 using Engine.Audio.Output;
 using Engine.Audio.Project;
+using Engine.Audio.Samples;
 using Engine.Audio.Synthesis;
 
 namespace Engine.Audio;
@@ -11,7 +10,10 @@ namespace Engine.Audio;
 /// <summary>
 /// The event-based audio engine: banks of events from an audio project, event descriptions and instances,
 /// parameters, buses, and the mix that an <see cref="ISoundOutput"/> pulls. Used from the main thread only;
-/// only the rendering of a bank's sounds runs on other threads.
+/// only the rendering of the sounds runs on other threads.
+/// A bank's events can be played as soon as it is loaded; its sounds render in the background, those marked to
+/// render on demand once a playing layer may let them be heard (the ones the events start with at once are
+/// begun at the bank's load). See <see cref="waitsForSounds"/> for what the mix does meanwhile.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -20,29 +22,47 @@ public sealed class AudioSystem : IDisposable
     private readonly BusTable _buses;
     private readonly Dictionary<string, EventRuntime> _events = new(StringComparer.Ordinal);
     private readonly List<EventRuntime>[] _bankEvents;
-    private readonly BankState[] _bankStates;
+    private readonly bool[] _bankLoaded;
     private readonly int _masterBank;
     private readonly InstanceSlot[] _slots;
-    private readonly Dictionary<string, PcmBuffer> _buffers = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _renderingSounds = new(StringComparer.Ordinal);
-    private readonly List<PendingRender> _pending = [];
+    private readonly Dictionary<string, SoundHandle> _sounds = new(StringComparer.Ordinal);
+    private readonly SoundHandle[] _onDemand;
+    /// <summary>Sounds asked for at a bank's load and not rendered yet.</summary>
+    private readonly List<SoundHandle> _pending = [];
     private readonly List<IAudioEventObserver> _observers = [];
-
-    // Rendering is pure and buffers are never written after it, so systems made from the same project object
-    // (several runtimes in one process: tests, tools) share them instead of rendering again.
-    private static readonly ConditionalWeakTable<SoundDefinition, PcmBuffer> RenderCache = new();
     private long _startSerial;
 
-    public AudioSystem(AudioProject project, ISoundOutput output)
+    /// <summary>Mix blocks (of <see cref="AudioMixer.BlockFrames"/>) a sound rendered on demand is kept for once no layer wants it: two seconds.</summary>
+    private readonly long _dropAfterBlocks;
+
+    /// <param name="waitForSounds">the mix waits for a sound it reaches before it is rendered, so that what it
+    /// makes does not depend on the machine's speed (headless runs, tests, tools); false for a sound device, where
+    /// a sound is heard once it is rendered and the frame never waits</param>
+    public AudioSystem(AudioProject project, ISoundOutput output, bool waitForSounds = true)
+        : this(project, output, waitForSounds, renderInBackground: true)
+    {
+    }
+
+    /// <param name="renderInBackground">false: nothing renders until the mix waits for it or <see cref="RenderAllSounds"/>
+    /// (tests that need a sound to stay unrendered)</param>
+    internal AudioSystem(AudioProject project, ISoundOutput output, bool waitForSounds, bool renderInBackground)
     {
         ArgumentNullException.ThrowIfNull(project);
         ArgumentNullException.ThrowIfNull(output);
         this.project = project;
         _output = output;
         _buses = new BusTable(project.buses);
+        var onDemand = new List<SoundHandle>();
+        foreach (var sound in project.sounds)
+        {
+            var handle = new SoundHandle(SoundRender.Of(sound, project.sampleRate), renderInBackground);
+            _sounds.Add(sound.name, handle);
+            if (sound.onDemand) onDemand.Add(handle);
+        }
+        _onDemand = [.. onDemand];
 
         _bankEvents = new List<EventRuntime>[project.banks.Count];
-        _bankStates = new BankState[project.banks.Count];
+        _bankLoaded = new bool[project.banks.Count];
         for (int i = 0; i < project.banks.Count; i++)
         {
             _bankEvents[i] = [];
@@ -52,7 +72,7 @@ public sealed class AudioSystem : IDisposable
         foreach (var definition in project.events)
         {
             int bank = BankIndex(definition.bank);
-            var runtime = new EventRuntime(definition, project, bank, _buses.IndexOf(definition.bus));
+            var runtime = new EventRuntime(definition, _sounds, bank, _buses.IndexOf(definition.bus));
             _events.Add(definition.path, runtime);
             _bankEvents[bank].Add(runtime);
             maxParameters = Math.Max(maxParameters, runtime.parameters.Length);
@@ -67,7 +87,8 @@ public sealed class AudioSystem : IDisposable
 
         _slots = new InstanceSlot[project.maxInstances];
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new InstanceSlot(i, maxParameters, maxLayers);
-        _mixer = new AudioMixer(output.sampleRate, _slots, _buses, project.limiter, slot => EndInstance(slot));
+        _mixer = new AudioMixer(output.sampleRate, _slots, _buses, project.limiter, slot => EndInstance(slot), waitForSounds);
+        _dropAfterBlocks = 2L * output.sampleRate / AudioMixer.BlockFrames;
         if (output is IAudioEventObserver observer) _observers.Add(observer);
     }
 
@@ -85,35 +106,83 @@ public sealed class AudioSystem : IDisposable
     public void ResetLimiterGain() => _mixer.ResetLimiterGain();
     public bool isInitialized => !isDisposed;
     public bool isDisposed { get; private set; }
-    /// <summary>Milliseconds spent rendering sounds so far, summed over bank loads (wall time of each load).</summary>
-    public double renderMilliseconds { get; private set; }
-    /// <summary>Number of sounds rendered so far.</summary>
-    public int renderedSoundCount => _buffers.Count;
+    /// <summary>The mix waits for a sound it reaches before it is rendered (see the constructor).</summary>
+    public bool waitsForSounds => _mixer.waitsForSounds;
 
-    /// <summary>Memory the rendered sounds take, in bytes.</summary>
+    /// <summary>Sounds this system holds rendered now.</summary>
+    public int renderedSoundCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var handle in _sounds.Values)
+                if (handle.buffer is not null) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Memory the sounds this system holds take, in bytes.</summary>
     public long renderedBytes
     {
         get
         {
             long bytes = 0;
-            foreach (var buffer in _buffers.Values) bytes += buffer.bytes;
+            foreach (var handle in _sounds.Values) bytes += handle.buffer?.bytes ?? 0;
             return bytes;
         }
     }
 
-    /// <summary>Seconds of sound rendered so far.</summary>
+    /// <summary>Seconds of sound this system holds.</summary>
     public double renderedSeconds
     {
         get
         {
             double seconds = 0;
-            foreach (var buffer in _buffers.Values) seconds += buffer.durationSeconds;
+            foreach (var handle in _sounds.Values) seconds += handle.buffer?.durationSeconds ?? 0;
             return seconds;
         }
     }
 
-    /// <summary>The rendered samples of the sound <paramref name="name"/>, once its bank has loaded.</summary>
-    public bool TryGetRenderedSound(string name, out PcmBuffer buffer) => _buffers.TryGetValue(name, out buffer!);
+    /// <summary>The samples of the sound <paramref name="name"/>, if this system holds them rendered now.</summary>
+    public bool TryGetRenderedSound(string name, out Pcm16Buffer buffer)
+    {
+        PickUpRenders();
+        // a sound on demand counts only while this system holds it, not while the process still has its samples
+        buffer = (_sounds.TryGetValue(name, out var handle) ? handle.onDemand ? handle.buffer : handle.Ready() : null)!;
+        return buffer is not null;
+    }
+
+    /// <summary>The render of <paramref name="name"/> has been asked for: it is queued, under way or done.</summary>
+    internal bool IsRenderAskedFor(string name) => _sounds[name].render is { } render && (render.isBusy || render.TryGet(out _));
+
+    /// <summary>True when every sound the loaded banks render at their load is rendered (a sound on demand only
+    /// when an event starts with it).</summary>
+    public bool AreSoundsReady()
+    {
+        PickUpRenders();
+        return _pending.Count == 0;
+    }
+
+    /// <summary>Waits until every sound the loaded banks render at their load is rendered (the main thread helps).</summary>
+    public void WaitForSounds()
+    {
+        foreach (var handle in _pending) handle.Wait();
+        PickUpRenders();
+    }
+
+    /// <summary>Renders every sound of the loaded banks now, those on demand too, and holds them (tools measure them all).</summary>
+    public void RenderAllSounds()
+    {
+        ThrowIfDisposed();
+        var handles = SoundsOf(AllBanks(), onDemandToo: true);
+        foreach (var handle in handles) handle.render.Request(urgent: false);
+        foreach (var handle in handles)
+        {
+            handle.Wait();
+            handle.lastWanted = _mixer.blockCount;
+        }
+        PickUpRenders();
+    }
 
     public void AddObserver(IAudioEventObserver observer)
     {
@@ -124,51 +193,27 @@ public sealed class AudioSystem : IDisposable
 
     // ---------------------------------------------------------------- banks
 
-    /// <summary>Loads a bank now, rendering its sounds (in parallel) before returning.</summary>
-    public void LoadBank(string name)
-    {
-        int bank = BankIndex(name);
-        if (_bankStates[bank] == BankState.Loaded) return;
-        BeginLoad(bank);
-        WaitForRenders();
-    }
+    /// <summary>Loads a bank: its events play from now on; its sounds start rendering in the background.</summary>
+    public void LoadBank(string name) => Load([BankIndex(name)]);
 
-    /// <summary>Starts loading a bank in the background; <see cref="IsBankLoaded"/> turns true in a later <see cref="Update"/>.</summary>
-    public void LoadBankAsync(string name)
-    {
-        int bank = BankIndex(name);
-        if (_bankStates[bank] == BankState.NotLoaded) BeginLoad(bank);
-    }
-
-    public void LoadAllBanks()
-    {
-        for (int i = 0; i < _bankStates.Length; i++)
-            if (_bankStates[i] == BankState.NotLoaded) BeginLoad(i);
-        WaitForRenders();
-    }
-
-    public void LoadAllBanksAsync()
-    {
-        for (int i = 0; i < _bankStates.Length; i++)
-            if (_bankStates[i] == BankState.NotLoaded) BeginLoad(i);
-    }
+    public void LoadAllBanks() => Load(AllBanks());
 
     public bool IsBankLoaded(string name)
     {
         for (int i = 0; i < project.banks.Count; i++)
-            if (project.banks[i].name == name) return _bankStates[i] == BankState.Loaded;
+            if (project.banks[i].name == name) return _bankLoaded[i];
         return false;
     }
 
     public bool HaveAllBanksLoaded()
     {
-        foreach (var state in _bankStates)
-            if (state != BankState.Loaded) return false;
+        foreach (bool loaded in _bankLoaded)
+            if (!loaded) return false;
         return true;
     }
 
     /// <summary>The master bank (the one with the buses) is loaded.</summary>
-    public bool HaveMasterBanksLoaded() => _bankStates[_masterBank] == BankState.Loaded;
+    public bool HaveMasterBanksLoaded() => _bankLoaded[_masterBank];
 
     // ---------------------------------------------------------------- look-ups
 
@@ -177,7 +222,7 @@ public sealed class AudioSystem : IDisposable
     {
         ThrowIfDisposed();
         if (!_events.TryGetValue(path, out var runtime)) throw new AudioException($"No event \"{path}\" in the audio project {project.source}.");
-        if (_bankStates[runtime.bankIndex] != BankState.Loaded)
+        if (!_bankLoaded[runtime.bankIndex])
             throw new AudioException($"The event \"{path}\" is in the bank \"{project.banks[runtime.bankIndex].name}\", which is not loaded.");
         return new EventDescription(this, runtime);
     }
@@ -185,7 +230,7 @@ public sealed class AudioSystem : IDisposable
     public bool TryGetEvent(string path, out EventDescription description)
     {
         description = default;
-        if (isDisposed || !_events.TryGetValue(path, out var runtime) || _bankStates[runtime.bankIndex] != BankState.Loaded) return false;
+        if (isDisposed || !_events.TryGetValue(path, out var runtime) || !_bankLoaded[runtime.bankIndex]) return false;
         description = new EventDescription(this, runtime);
         return true;
     }
@@ -212,11 +257,15 @@ public sealed class AudioSystem : IDisposable
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Once per frame on the main thread: finishes background bank loads and feeds the output.</summary>
+    /// <summary>Once per frame on the main thread: picks up the sounds rendered since, lets go of those on demand that
+    /// nothing has wanted for a while, and feeds the output.</summary>
     public void Update(float unscaledDeltaSeconds)
     {
         ThrowIfDisposed();
-        if (_pending.Count > 0) CompleteRenders(wait: false);
+        if (_pending.Count > 0) PickUpRenders();
+        long now = _mixer.blockCount;
+        foreach (var handle in _onDemand)
+            if (handle.buffer is not null && now - handle.lastWanted > _dropAfterBlocks) handle.buffer = null;
         _output.Update(_mixer, unscaledDeltaSeconds);
     }
 
@@ -420,32 +469,71 @@ public sealed class AudioSystem : IDisposable
         throw new AudioException($"No bank \"{name}\" in the audio project {project.source}.");
     }
 
-    private void BeginLoad(int bank)
+    private int[] AllBanks()
+    {
+        var banks = new int[_bankLoaded.Length];
+        for (int i = 0; i < banks.Length; i++) banks[i] = i;
+        return banks;
+    }
+
+    private void Load(int[] banks)
     {
         ThrowIfDisposed();
-        _bankStates[bank] = BankState.Loading;
-        var sounds = new List<SoundDefinition>();
-        foreach (var runtime in _bankEvents[bank])
+        var fresh = new List<int>();
+        foreach (int bank in banks)
         {
-            foreach (var layer in runtime.layers)
+            if (_bankLoaded[bank]) continue;
+            _bankLoaded[bank] = true;
+            fresh.Add(bank);
+        }
+        foreach (var handle in SoundsOf([.. fresh], onDemandToo: false))
+        {
+            handle.Request(urgent: false);
+            if (!_pending.Contains(handle)) _pending.Add(handle);
+        }
+        PickUpRenders();
+    }
+
+    /// <summary>
+    /// The sounds of the banks' events, in the order to render them: first those on demand that a layer lets be
+    /// heard from its event's start, at its parameters' defaults (the music a menu opens with), then the others, the
+    /// quickest to render first, so that the most effects are ready soonest. Sounds on demand that no event starts
+    /// with come only with <paramref name="onDemandToo"/>.
+    /// </summary>
+    private List<SoundHandle> SoundsOf(int[] banks, bool onDemandToo)
+    {
+        var first = new List<SoundHandle>();
+        var rest = new List<SoundHandle>();
+        foreach (int bank in banks)
+        {
+            foreach (var runtime in _bankEvents[bank])
             {
-                if (_buffers.ContainsKey(layer.sound.name)) continue;
-                if (RenderCache.TryGetValue(layer.sound, out var cached)) _buffers[layer.sound.name] = cached;
-                else if (_renderingSounds.Add(layer.sound.name)) sounds.Add(layer.sound);
+                var defaults = new float[runtime.parameters.Length];
+                for (int i = 0; i < defaults.Length; i++) defaults[i] = runtime.parameters[i].defaultValue;
+                foreach (var layer in runtime.layers)
+                {
+                    var handle = layer.sound;
+                    if (first.Contains(handle) || rest.Contains(handle)) continue;
+                    if (!handle.onDemand) rest.Add(handle);
+                    else if (layer.IsAudible(defaults) && VolumeAt(runtime, layer, defaults) > 0f) first.Add(handle);
+                    else if (onDemandToo) rest.Add(handle);
+                }
             }
         }
-        // the longest sounds first, so the parallel render ends evenly
-        sounds.Sort((a, b) => Cost(b).CompareTo(Cost(a)));
-        int rate = project.sampleRate;
-        var task = Task.Run(() =>
-        {
-            var clock = Stopwatch.StartNew();
-            var buffers = new PcmBuffer[sounds.Count];
-            Parallel.For(0, sounds.Count, i => buffers[i] = Synthesizer.Render(sounds[i], rate));
-            return (buffers, clock.Elapsed.TotalMilliseconds);
-        });
-        _pending.Add(new PendingRender(sounds, task));
-        CompleteRenders(wait: false);
+        rest.Sort((a, b) => Cost(a.sound).CompareTo(Cost(b.sound)));
+        first.AddRange(rest);
+        return first;
+    }
+
+    /// <summary>A layer's volume at these parameter values, its curves and the event's applied.</summary>
+    private static float VolumeAt(EventRuntime runtime, LayerRuntime layer, float[] values)
+    {
+        float volume = runtime.definition.volume * layer.definition.volume;
+        foreach (var modulation in runtime.modulations)
+            if (modulation.target == ModulationTarget.Volume) volume *= modulation.curve.Evaluate(values[modulation.parameter]);
+        foreach (var modulation in layer.modulations)
+            if (modulation.target == ModulationTarget.Volume) volume *= modulation.curve.Evaluate(values[modulation.parameter]);
+        return volume;
     }
 
     private static float Cost(SoundDefinition sound)
@@ -455,48 +543,20 @@ public sealed class AudioSystem : IDisposable
         return sound.Length() * sound.tracks.Count + notes * 0.01f;
     }
 
-    private void WaitForRenders() => CompleteRenders(wait: true);
-
-    private void CompleteRenders(bool wait)
+    /// <summary>Takes the renders finished since the last look; a failed one raises here, on the main thread.</summary>
+    private void PickUpRenders()
     {
-        for (int i = 0; i < _pending.Count; i++)
+        for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            var pending = _pending[i];
-            if (!wait && !pending.task.IsCompleted) continue;
-            _pending.RemoveAt(i--);
-            (PcmBuffer[] buffers, double milliseconds) result;
-            try { result = pending.task.GetAwaiter().GetResult(); }
-            catch (Exception e)
+            var handle = _pending[i];
+            handle.render.ThrowIfFailed();
+            if (handle.buffer is not null || handle.Ready() is not null)
             {
-                foreach (var sound in pending.sounds) _renderingSounds.Remove(sound.name);
-                throw new AudioException($"Rendering the sounds of {project.source} failed: {e.Message}");
+                // a sound on demand asked for at the load is kept a while, for the event that starts with it
+                if (handle.onDemand) handle.lastWanted = _mixer.blockCount;
+                _pending.RemoveAt(i);
             }
-            for (int s = 0; s < pending.sounds.Count; s++)
-            {
-                _buffers[pending.sounds[s].name] = result.buffers[s];
-                RenderCache.AddOrUpdate(pending.sounds[s], result.buffers[s]);
-                _renderingSounds.Remove(pending.sounds[s].name);
-            }
-            renderMilliseconds += result.milliseconds;
         }
-        for (int bank = 0; bank < _bankStates.Length; bank++)
-            if (_bankStates[bank] == BankState.Loading && BankSoundsReady(bank)) FinishBank(bank);
-    }
-
-    private bool BankSoundsReady(int bank)
-    {
-        foreach (var runtime in _bankEvents[bank])
-            foreach (var layer in runtime.layers)
-                if (!_buffers.ContainsKey(layer.sound.name)) return false;
-        return true;
-    }
-
-    private void FinishBank(int bank)
-    {
-        foreach (var runtime in _bankEvents[bank])
-            foreach (var layer in runtime.layers)
-                layer.buffer = _buffers[layer.sound.name];
-        _bankStates[bank] = BankState.Loaded;
     }
 
     private void ThrowIfDisposed()
@@ -504,12 +564,4 @@ public sealed class AudioSystem : IDisposable
         if (isDisposed) throw new AudioException("The audio system has been disposed.");
     }
 
-    private enum BankState
-    {
-        NotLoaded,
-        Loading,
-        Loaded,
-    }
-
-    private sealed record PendingRender(List<SoundDefinition> sounds, Task<(PcmBuffer[] buffers, double milliseconds)> task);
 }

@@ -24,7 +24,7 @@ public readonly struct EventDescription : IEquatable<EventDescription>
     public string bank => Event.definition.bank;
     public int parameterCount => Event.parameters.Length;
     /// <summary>Seconds of the longest layer at its own speed; infinite for a looping event.</summary>
-    public double length => Event.Length();
+    public double length => Event.Length(_system!.waitsForSounds);
 
     public ParameterDescription GetParameterDescriptionByIndex(int index) => new(Event.parameters[index]);
 

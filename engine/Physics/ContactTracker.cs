@@ -30,7 +30,29 @@ internal sealed class ContactTracker
     private readonly List<Pair> _pairs = new(256);
     private readonly List<(Collider a, Collider b)> _candidates = new(256);
     private readonly List<PhysicsEvent> _events = new(64);
+    private readonly Dictionary<long, Tested> _tested = new(64);
+    private readonly List<long> _stale = new(16);
     private int _step;
+
+    // A pair's last exact test, with the poses and boxes it was made at: blocks at rest beside the course are tested
+    // every step, and the same poses give the same answer.
+    private struct Tested
+    {
+        public Collider a;
+        public Collider b;
+        public RigidBodyShape shapeA;
+        public RigidBodyShape shapeB;
+        public JVector positionA;
+        public JVector positionB;
+        public JQuaternion orientationA;
+        public JQuaternion orientationB;
+        public JBoundingBox boxA;
+        public JBoundingBox boxB;
+        public bool touching;
+        public Vector3 point;
+        public Vector3 normal;
+        public int step;
+    }
 
     public ContactTracker(PhysicsWorld physics)
     {
@@ -60,6 +82,7 @@ internal sealed class ContactTracker
         // The library's pair order follows its global ids; this order does not.
         SortEvents(first);
         _candidates.Clear();
+        if ((_step & 63) == 0) ForgetStaleTests();
     }
 
     /// <summary>The collider leaves the world: its pairs go without callbacks (events already made are still delivered).</summary>
@@ -153,7 +176,7 @@ internal sealed class ContactTracker
             if (!tracked && !trigger && !HasCollisionListener(a) && !HasCollisionListener(b)) continue;
             var point = Vector3.Zero;
             var normal = Vector3.Zero;
-            bool touching = trigger ? Overlap(a, b) : Penetration(a, b, out point, out normal);
+            bool touching = trigger ? Overlap(a, b) : PenetrationOnce(a, b, key, out point, out normal);
             if (tracked)
             {
                 if (touching)
@@ -195,6 +218,56 @@ internal sealed class ContactTracker
             }
         }
         return false;
+    }
+
+    /// <summary><see cref="Penetration"/>, or its last answer for the pair when neither shape moved since.</summary>
+    private bool PenetrationOnce(Collider a, Collider b, long key, out Vector3 point, out Vector3 normal)
+    {
+        if (a.shapes.Count != 1 || b.shapes.Count != 1) return Penetration(a, b, out point, out normal);
+        var sa = a.shapes[0];
+        var sb = b.shapes[0];
+        var bodyA = sa.RigidBody;
+        var bodyB = sb.RigidBody;
+        if (_tested.TryGetValue(key, out var last)
+            && last.a == a && last.b == b && last.shapeA == sa && last.shapeB == sb
+            && Same(last.positionA, bodyA.Position) && Same(last.positionB, bodyB.Position)
+            && Same(last.orientationA, bodyA.Orientation) && Same(last.orientationB, bodyB.Orientation)
+            && Same(last.boxA, sa.WorldBoundingBox) && Same(last.boxB, sb.WorldBoundingBox))
+        {
+            last.step = _step;
+            _tested[key] = last;
+            point = last.point;
+            normal = last.normal;
+            return last.touching;
+        }
+        bool touching = Penetration(a, b, out point, out normal);
+        _tested[key] = new Tested
+        {
+            a = a, b = b, shapeA = sa, shapeB = sb,
+            positionA = bodyA.Position, positionB = bodyB.Position,
+            orientationA = bodyA.Orientation, orientationB = bodyB.Orientation,
+            boxA = sa.WorldBoundingBox, boxB = sb.WorldBoundingBox,
+            touching = touching, point = point, normal = normal, step = _step,
+        };
+        return touching;
+    }
+
+    // Bit for bit: the exact test is a function of these numbers alone.
+    private static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+
+    private static bool Same(in JVector x, in JVector y) => Same(x.X, y.X) && Same(x.Y, y.Y) && Same(x.Z, y.Z);
+
+    private static bool Same(in JQuaternion x, in JQuaternion y) => Same(x.X, y.X) && Same(x.Y, y.Y) && Same(x.Z, y.Z) && Same(x.W, y.W);
+
+    private static bool Same(in JBoundingBox x, in JBoundingBox y) => Same(x.Min, y.Min) && Same(x.Max, y.Max);
+
+    // Pairs no longer tested (apart, or a collider gone) leave the cache.
+    private void ForgetStaleTests()
+    {
+        foreach (var (key, tested) in _tested)
+            if (tested.step < _step - 1) _stale.Add(key);
+        foreach (var key in _stale) _tested.Remove(key);
+        _stale.Clear();
     }
 
     private static bool Penetration(Collider a, Collider b, out Vector3 point, out Vector3 normal)

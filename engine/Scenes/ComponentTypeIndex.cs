@@ -34,7 +34,7 @@ internal sealed class ComponentTypeIndex
 
     private void Scan(Assembly assembly)
     {
-        if (!_scanned.Add(assembly)) return;
+        if (!_scanned.Add(assembly) || !MayHoldComponents(assembly)) return;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null).Select(t => t!)]; }
@@ -45,5 +45,19 @@ internal sealed class ComponentTypeIndex
             if (!_byShortName.TryGetValue(t.Name, out var list)) _byShortName[t.Name] = list = [];
             if (!list.Contains(t)) list.Add(t);
         }
+    }
+
+    /// <summary>
+    /// A component derives from <see cref="Component"/>, so only the engine and what references it can hold one: the
+    /// framework's assemblies, loaded by then, are not read type by type (a tenth of a second and megabytes at the start).
+    /// </summary>
+    private static bool MayHoldComponents(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly;
+        if (assembly == engine || assembly.IsDynamic) return true;
+        string name = engine.GetName().Name!;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+            if (string.Equals(reference.Name, name, StringComparison.Ordinal)) return true;
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Engine.Application;
 
@@ -10,6 +11,10 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class SaveStore : ISaveStore
 {
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Dictionary<string, (string path, string temp)> _paths = new(StringComparer.Ordinal);
+    private Utf8JsonWriter? _writer;
+
     public SaveStore(string directory) => this.directory = Path.GetFullPath(directory);
 
     public string directory { get; }
@@ -52,18 +57,32 @@ public sealed class SaveStore : ISaveStore
 
     public void Save<T>(string key, T value)
     {
-        var path = PathOf(key);
+        var (path, temp) = PathsOf(key);
         // Said plainly: the rename's own error ("Is a directory") names the path but not what is in the way.
         if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
         Directory.CreateDirectory(directory);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonContent.Options);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A save comes in the middle of play (a win): the text is written into a buffer kept for the next save.
+        _buffer.ResetWrittenCount();
+        _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = JsonContent.Options.WriteIndented, Encoder = JsonContent.Options.Encoder });
+        _writer.Reset(_buffer);
+        JsonSerializer.Serialize(_writer, value, JsonContent.Options);
+        _writer.Flush();
+        using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, _buffer.WrittenSpan, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    // The file of a key and its temporary twin, made once per key.
+    private (string path, string temp) PathsOf(string key)
+    {
+        if (_paths.TryGetValue(key, out var known)) return known;
+        var path = PathOf(key);
+        var paths = (path, path + ".tmp");
+        _paths[key] = paths;
+        return paths;
     }
 
     public void Delete(string key)

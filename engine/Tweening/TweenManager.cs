@@ -334,7 +334,14 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var tween = _tweens[i];
-                if (!tween._playing || tween._killed || tween._parent is not null || tween._updateType != type) continue;
+                if (tween._killed || tween._parent is not null || tween._updateType != type) continue;
+                if (!tween._playing)
+                {
+                    // A paused tween kept for later (started over on each action) goes with its target: else it
+                    // would hold the whole destroyed scene for good.
+                    if (isDestroyed is not null && tween.HasDestroyedTarget(isDestroyed)) tween.KillCore();
+                    continue;
+                }
                 try
                 {
                     if (isDestroyed is not null && tween.HasDestroyedTarget(isDestroyed))

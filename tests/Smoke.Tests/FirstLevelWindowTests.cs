@@ -37,7 +37,8 @@ public class FirstLevelWindowTests
                 }
             Assert.True(distinct.Count > 500, $"{moment}: only {distinct.Count} colours, the frame looks blank");
             Assert.True(glow > 40, $"{moment}: {glow} pixels of the glowing ball");
-            Assert.True(amber > 100, $"{moment}: {amber} pixels of the amber block");
+            // The block flashes white while it slides, which is when the ball is seen in motion.
+            if (moment != "motion") Assert.True(amber > 100, $"{moment}: {amber} pixels of the amber block");
         }
         // The ball has rolled between the first two pictures.
         Assert.NotEqual(BallCentre(pictures["rest"]), BallCentre(pictures["motion"]));

@@ -37,7 +37,7 @@ public sealed class EnergyFxAnimator : Component
     // the next flights: a new effect node and new tweens per flight would weigh on the frames of the run.
     private readonly List<Flight> _flights = [];
     private readonly Stack<Flight> _landed = new();
-    private static readonly List<ParticleSystem> _trails = [];
+    private readonly List<ParticleSystem> _trails = [];
     private const int PreparedEffects = 2;
 
     protected override void Start()

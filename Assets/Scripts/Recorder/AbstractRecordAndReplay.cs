@@ -12,7 +12,7 @@ namespace Game.Recorder;
 /// Sampling and restoring run in the late hook, after the recorder's clock stepped in the frame's update, so a
 /// replay frame always reads the window that the playhead crossed in that frame.
 /// </remarks>
-public abstract class AbstractRecordAndReplay<T> : Component where T : class, IRecord
+public abstract class AbstractRecordAndReplay<T> : Component where T : class, IRecord, new()
 {
     /// <summary>At most one sample per 1/61 s: every frame at 60 frames per second.</summary>
     protected const float _minimumTimeBetweenTwoRecords = 1f / 61f;
@@ -21,15 +21,29 @@ public abstract class AbstractRecordAndReplay<T> : Component where T : class, IR
     [Inject] protected GameRecorderService gameRecorderService = null!;
     [Inject] protected SignalBus signalBus = null!;
 
-    // A sample dropped by the compression, kept to take the next sample in place of a new one.
-    private T? _spare;
+    // Spare records shared with the other components of this kind, for the whole run.
+    private RecordPool<T>? _pool;
 
     /// <summary>The records of the last recording, in the order taken.</summary>
     public IReadOnlyList<T> records => _records;
 
+    /// <summary>Records taken from the shared pool's stock when the component starts: what one recording is expected to use.</summary>
+    protected virtual int recordsReserved => 64;
+
     protected override void Start()
     {
+        _pool = gameRecorderService.RecordPool<T>();
+        _pool.Reserve(recordsReserved);
         signalBus.Subscribe<GameRecorderServiceEvent>(OnGameRecorderServiceEventReceived, destroyCancellationToken);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The level goes: its records serve the next one.
+        if (_pool is null) return;
+        _pool.ReturnAll(_records);
+        _pool.Unreserve(recordsReserved);
+        _pool = null;
     }
 
     protected override void LateUpdate()
@@ -58,14 +72,14 @@ public abstract class AbstractRecordAndReplay<T> : Component where T : class, IR
         int count = _records.Count;
         // The spacing test reads only the time, so it is made before a record is built.
         if (count > 0 && time - _records[count - 1].time < _minimumTimeBetweenTwoRecords) return;
-        var sample = TakeSpare(time) ?? CreateFrameRecord(time);
+        var sample = NewFrameRecord(time);
         if (count >= 3
             && sample.AreEqualsIgnoreTime(_records[count - 1])
             && sample.AreEqualsIgnoreTime(_records[count - 2])
             && sample.AreEqualsIgnoreTime(_records[count - 3]))
         {
             _records[count - 1].time = time;
-            _spare = sample;
+            _pool?.Return(sample);
             return;
         }
         _records.Add(sample);
@@ -75,20 +89,30 @@ public abstract class AbstractRecordAndReplay<T> : Component where T : class, IR
     protected abstract T CreateFrameRecord(float time);
 
     /// <summary>
-    /// Refills a record made earlier with the node's present state, so a still node costs no new record each frame;
-    /// false when this kind of record cannot be refilled (a new one is then made).
+    /// Refills a spare record with the node's present state, every field as <see cref="CreateFrameRecord"/> would
+    /// set it; false when this kind of record cannot be refilled (a new one is then made).
     /// </summary>
     protected virtual bool RecaptureFrameRecord(T record, float time) => false;
 
+    /// <summary>A record of the node's present state: a spare one refilled when the pool has one, else a new one.</summary>
+    protected T NewFrameRecord(float time)
+    {
+        if (_pool is null) return CreateFrameRecord(time);
+        var spare = _pool.Take();
+        if (RecaptureFrameRecord(spare, time)) return spare;
+        _pool.Return(spare);
+        return CreateFrameRecord(time);
+    }
+
     /// <summary>The recording ended: the list always ends with the pose at the recording's end time.</summary>
-    protected virtual void StopRecord() => AddRecord(CreateFrameRecord(gameRecorderService.currentTime));
+    protected virtual void StopRecord() => AddRecord(NewFrameRecord(gameRecorderService.currentTime));
 
     protected void AddRecord(T newRecord) => _records.Add(newRecord);
 
     public void StartRecord()
     {
-        _records.Clear();
-        _spare = null;
+        if (_pool is null) _records.Clear();
+        else _pool.ReturnAll(_records);
     }
 
     public void StartReplay()
@@ -159,14 +183,6 @@ public abstract class AbstractRecordAndReplay<T> : Component where T : class, IR
     }
 
     private float Distance(int index, float time) => MathF.Abs(_records[index].time - time);
-
-    private T? TakeSpare(float time)
-    {
-        var spare = _spare;
-        if (spare is null) return null;
-        _spare = null;
-        return RecaptureFrameRecord(spare, time) ? spare : null;
-    }
 
     // Record times never decrease along the list: both look-ups bisect.
     private int FirstIndexNotBefore(float time)

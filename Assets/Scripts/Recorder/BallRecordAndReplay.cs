@@ -19,6 +19,8 @@ public sealed class BallRecordAndReplay : AbstractRecordAndReplay<BallFrameRecor
     // (copying all it holds) in the middle of a run.
     private const int RecordsMade = 60 * 60;
 
+    protected override int recordsReserved => RecordsMade;
+
     protected override void Start()
     {
         _records.EnsureCapacity(RecordsMade);

@@ -32,7 +32,16 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
         signalBus.Subscribe<BoosterReactEvent>(OnBoosterReactEventReceived, destroyCancellationToken);
     }
 
+    // A few bumps or teleportations a run.
+    protected override int recordsReserved => 8;
+
     protected override EventOnlyRecord CreateFrameRecord(float time) => new(time);
+
+    protected override bool RecaptureFrameRecord(EventOnlyRecord record, float time)
+    {
+        record.Set(time, null);
+        return true;
+    }
 
     // Only the captured signals are kept: no samples, no final record.
     protected override void RecordFrame()
@@ -51,7 +60,9 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
         TurnBoundary(frame, direction);
         if (_boundaryFrame == frame - 1 && _boundaryDirection == direction && _boundary.Contains(currentRecord)) return;
         if (currentRecord.time == gameRecorderService.currentTime) _nextBoundary.Add(currentRecord);
-        signalBus.Fire(new BoosterReactEvent(recorded, isReplay: true));
+        // One copy per record, made when the signal was captured, fired by every pass of the replay.
+        currentRecord.replayEvent ??= new BoosterReactEvent(recorded, isReplay: true);
+        signalBus.Fire((BoosterReactEvent)currentRecord.replayEvent);
     }
 
     // The first signal of a new frame makes the last frame's far end the one to compare with.
@@ -72,6 +83,10 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
         if (e.isReplay || e.sender?.node != node) return;
         // Only a recording keeps signals: one sent outside it would land after the last record, out of time order.
         if (gameRecorderService.state != GameRecorderService.State.Recording) return;
-        AddRecord(new EventOnlyRecord(gameRecorderService.currentTime, e));
+        var record = NewFrameRecord(gameRecorderService.currentTime);
+        record.originalEvent = e;
+        // The replay's copy is made with the record, so no pass of the replay makes one.
+        record.replayEvent = new BoosterReactEvent(e, isReplay: true);
+        AddRecord(record);
     }
 }

@@ -33,6 +33,7 @@ public sealed class GameRecorderService : Component
     private State _state = State.Idle;
     private float _speedIgnorePause = 1f;
     private float _previousTime;
+    private readonly RecordPools _recordPools = new();
 
     /// <summary>The replay is paused by the player; stops the clock in every mode.</summary>
     public bool pause
@@ -98,6 +99,12 @@ public sealed class GameRecorderService : Component
     public float endTime => _endTime;
 
     public State state => _state;
+
+    /// <summary>
+    /// The spare records of the components that record the run, shared by them and kept for the whole run, so
+    /// recording a run makes no record once the level has started.
+    /// </summary>
+    public RecordPool<T> RecordPool<T>() where T : class, IRecord, new() => _recordPools.Of<T>();
 
     public bool IsRecording() => _state == State.Recording && !_pause;
 

@@ -8,6 +8,8 @@ namespace Game.Recorder;
 /// </summary>
 public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
 {
+    // A block records only while it moves: four seconds of motion each, shared with the other blocks of the level.
+    protected override int recordsReserved => 4 * 60;
 
     protected override void Start()
     {
@@ -21,6 +23,7 @@ public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
     {
         record.CapturePose(time, node);
         record.originalEvent = null;
+        record.replayEvent = null;
         return true;
     }
 
@@ -28,7 +31,10 @@ public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
 
     protected override void ReplayProcessEvent(FrameRecord currentRecord)
     {
-        if (currentRecord.originalEvent is TriggerReactEvent recorded) signalBus.Fire(new TriggerReactEvent(recorded, isReplay: true));
+        if (currentRecord.originalEvent is not TriggerReactEvent recorded) return;
+        // One copy per record, made when the signal was captured, fired by every pass of the replay.
+        currentRecord.replayEvent ??= new TriggerReactEvent(recorded, isReplay: true);
+        signalBus.Fire((TriggerReactEvent)currentRecord.replayEvent);
     }
 
     private void OnTriggerReactEventReceived(TriggerReactEvent e)
@@ -36,8 +42,10 @@ public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
         if (e.isReplay || e.sender != node) return;
         // Only a recording keeps signals: one sent outside it would land after the final record, out of time order.
         if (gameRecorderService.state != GameRecorderService.State.Recording) return;
-        var record = CreateFrameRecord(gameRecorderService.currentTime);
+        var record = NewFrameRecord(gameRecorderService.currentTime);
         record.RecordEvent(e);
+        // The replay's copy is made with the record, so no pass of the replay makes one.
+        record.replayEvent = new TriggerReactEvent(e, isReplay: true);
         AddRecord(record);
     }
 }

@@ -11,6 +11,9 @@ public sealed class PortalTrailFxRecordAndReplay : AbstractRecordAndReplay<Porta
 {
     private ParticleSystem? _trailParticle;
 
+    // A trail records only while it flies: four seconds of flight each.
+    protected override int recordsReserved => 4 * 60;
+
     private Engine.Scenes.Node Particle =>
         (this.InitComponentPropertyFromChildren(ref _trailParticle, includeInactive: true)
             ?? throw new InvalidOperationException($"The portal trail {node.GetPath()} has no particle system below it")).node;

@@ -194,7 +194,7 @@ public static class AudioProjectLoader
 
         private static SoundDefinition Sound(string name, JsonNode node)
         {
-            node.CheckProperties("tempo", "duration", "loop", "opening", "stereo", "sampleRate", "gain", "normalize", "seed", "echo", "reverb", "lowpass", "tracks");
+            node.CheckProperties("tempo", "duration", "loop", "opening", "onDemand", "stereo", "sampleRate", "gain", "normalize", "seed", "echo", "reverb", "lowpass", "tracks");
             float tempo = node.Float("tempo", 120f, 20f, 400f);
             float secondsPerBeat = 60f / tempo;
             var tracksNode = node.Required("tracks");
@@ -222,6 +222,7 @@ public static class AudioProjectLoader
                 duration = node.OptionalFloat("duration", 0.001f, 600f),
                 loop = node.Bool("loop", false),
                 opening = node.Bool("opening", true),
+                onDemand = node.Bool("onDemand", false),
                 stereo = node.Bool("stereo", false),
                 sampleRate = node.TryChild("sampleRate", out var rate) ? rate.AsInt(8000, 192000) : null,
                 gain = node.Float("gain", 1f, 0f, 16f),
@@ -233,6 +234,8 @@ public static class AudioProjectLoader
                 tracks = tracks,
             };
             if (definition.Length() > 120f) throw node.Error($"expected a sound of at most 120 seconds, found {definition.Length():0.##} s");
+            // a loop's length is known before it is rendered, a one-shot's only after (its tail is trimmed)
+            if (definition.onDemand && !definition.loop) throw node.Required("onDemand").Error("expected a looping sound: only a loop is rendered on demand");
             return definition;
         }
 

@@ -9,7 +9,9 @@ namespace Engine.Audio.Mixing;
 /// Mixes the playing instances into interleaved stereo. Works in short blocks: parameters, gates, bus volumes and
 /// fades are read once per block and gains ramp across it, so changes never click; parameters with a ramp glide
 /// to a new value over it, new loops fade in, and the master's limiter keeps the sum under its ceiling.
-/// Allocates nothing.
+/// A sound not rendered yet is waited for when <see cref="waitsForSounds"/> (the mix is then the same however fast
+/// the machine renders); otherwise a loop runs on silently and is heard from where it has got to once rendered,
+/// and a one-shot starts once rendered. Allocates nothing.
 /// </summary>
 internal sealed class AudioMixer : IAudioStream
 {
@@ -22,9 +24,10 @@ internal sealed class AudioMixer : IAudioStream
     private readonly float[] _shortScratch = new float[BlockFrames * 2];
     private readonly Limiter? _limiter;
 
-    public AudioMixer(int sampleRate, InstanceSlot[] slots, BusTable buses, LimiterDefinition? limiter, Action<InstanceSlot> ended)
+    public AudioMixer(int sampleRate, InstanceSlot[] slots, BusTable buses, LimiterDefinition? limiter, Action<InstanceSlot> ended, bool waitsForSounds)
     {
         this.sampleRate = sampleRate;
+        this.waitsForSounds = waitsForSounds;
         _slots = slots;
         _buses = buses;
         _ended = ended;
@@ -32,6 +35,9 @@ internal sealed class AudioMixer : IAudioStream
     }
 
     public int sampleRate { get; }
+    public bool waitsForSounds { get; }
+    /// <summary>Blocks mixed so far: the clock a sound rendered on demand is let go by.</summary>
+    public long blockCount { get; private set; }
     public float ceiling => _limiter?.ceiling ?? 1f;
     public float limiterLowestGain => _limiter?.lowestGain ?? 1f;
 
@@ -63,8 +69,23 @@ internal sealed class AudioMixer : IAudioStream
         }
     }
 
+    public void Skip(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        while (frames > 0)
+        {
+            int block = Math.Min(BlockFrames, frames);
+            blockCount++;
+            _buses.ComputeGains();
+            foreach (var slot in _slots)
+                if (slot.allocated && slot.state != AudioPlaybackState.Stopped) MixSlot(slot, [], block);
+            frames -= block;
+        }
+    }
+
     private void MixBlock(Span<float> block, int frames)
     {
+        blockCount++;
         _buses.ComputeGains();
         foreach (var slot in _slots)
             if (slot.allocated && slot.state != AudioPlaybackState.Stopped) MixSlot(slot, block, frames);
@@ -73,6 +94,7 @@ internal sealed class AudioMixer : IAudioStream
             for (int i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
     }
 
+    /// <summary>Mixes one instance into the block; with an empty block (<see cref="Skip"/>) it only moves the instance on.</summary>
     private void MixSlot(InstanceSlot slot, Span<float> block, int frames)
     {
         var runtime = slot.runtime!;
@@ -99,13 +121,8 @@ internal sealed class AudioMixer : IAudioStream
         {
             if (slot.done[layerIndex]) continue;
             var layer = runtime.layers[layerIndex];
-            var buffer = layer.buffer;
+            var sound = layer.sound;
             var layerDefinition = layer.definition;
-            if (buffer is null || buffer.frameCount == 0)
-            {
-                slot.done[layerIndex] = true;
-                continue;
-            }
 
             float volume = eventVolume * layerDefinition.volume;
             float pitch = eventPitch + layerDefinition.pitch;
@@ -119,41 +136,84 @@ internal sealed class AudioMixer : IAudioStream
             else gate = MoveTowards(gate, target, seconds / layerDefinition.crossfade);
             slot.gate[layerIndex] = gate;
 
-            double rate = speed * Math.Pow(2.0, pitch / 12.0) * buffer.sampleRate / sampleRate;
+            // a layer that may be heard has its sound rendered, ahead of its first audible block with luck, and keeps it
+            // (one on demand is let go some time after no layer wants it)
+            bool wanted = gate > 0f || target > 0f;
+            var buffer = sound.buffer;
+            if (wanted)
+            {
+                sound.lastWanted = blockCount;
+                if (buffer is null && (buffer = sound.Ready()) is null) sound.Request(urgent: true);
+            }
+            else if (buffer is null && !sound.onDemand) buffer = sound.Ready();
+            if (buffer is null && !definition.loop)
+            {
+                // a one-shot's length is known once it is rendered; without waiting it starts then
+                if (waitsForSounds) buffer = sound.Wait();
+                else
+                {
+                    if (wanted) alive = true;
+                    continue;
+                }
+            }
+            int length = buffer?.frameCount ?? sound.frameCount;
+            if (length == 0)
+            {
+                slot.done[layerIndex] = true;
+                continue;
+            }
+
+            double rate = speed * Math.Pow(2.0, pitch / 12.0) * sound.sampleRate / sampleRate;
             if (slot.fresh[layerIndex])
             {
                 // a one-shot heard backwards starts from its end
-                slot.position[layerIndex] = rate < 0 && !definition.loop ? buffer.frameCount - 1 : 0;
+                slot.position[layerIndex] = rate < 0 && !definition.loop ? length - 1 : 0;
                 slot.fresh[layerIndex] = false;
             }
             bool stalled = Math.Abs(rate) < StalledRate;
             float gainEnd = stalled ? 0f : volume * instanceGain * gate * stopGain;
             // a fresh layer starts at its level, or from silence when the event fades in
             float gainStart = slot.lastGain[layerIndex] >= 0f ? slot.lastGain[layerIndex] : fadesIn ? 0f : gainEnd;
+            bool silent = gainStart == 0f && gainEnd == 0f;
+            // skipped (nothing heard), a layer moves on by its length alone
+            if (buffer is null && !silent && !block.IsEmpty)
+            {
+                if (waitsForSounds) buffer = sound.Wait();
+                else
+                {
+                    // a loop not rendered yet runs on unheard, and comes in from silence once it is
+                    if (rate < 0) slot.wrapped[layerIndex] = true;
+                    gainEnd = 0f;
+                    silent = true;
+                }
+            }
             slot.lastGain[layerIndex] = gainEnd;
 
-            if (gainStart == 0f && gainEnd == 0f)
-                Advance(slot, layerIndex, buffer, rate * frames, definition.loop);
+            if (silent)
+                Advance(slot, layerIndex, length, rate * frames, definition.loop);
+            else if (block.IsEmpty)
+                Step(slot, layerIndex, length, frames, rate, definition.loop);
             else
-                MixLayer(slot, layerIndex, layer, buffer, block, frames, rate, gainStart, gainEnd, cutoff, definition.loop);
+                MixLayer(slot, layerIndex, layer, buffer!, block, frames, rate, gainStart * buffer!.scale, gainEnd * buffer.scale, cutoff, definition.loop);
             // a one-shot lasts as long as the layers it lets be heard; a loop until it is stopped
-            if (!slot.done[layerIndex] && (definition.loop || gate > 0f || target > 0f)) alive = true;
+            if (!slot.done[layerIndex] && (definition.loop || wanted)) alive = true;
         }
 
         slot.stopGain = stopGain;
         if (!alive || (stopping && stopGain <= 0f)) _ended(slot);
     }
 
-    private void MixLayer(InstanceSlot slot, int layerIndex, LayerRuntime layer, PcmBuffer buffer, Span<float> block, int frames,
+    /// <param name="gainStart">the gain at the block's start, times the buffer's step</param>
+    private void MixLayer(InstanceSlot slot, int layerIndex, LayerRuntime layer, Pcm16Buffer buffer, Span<float> block, int frames,
         double rate, float gainStart, float gainEnd, float cutoff, bool loop)
     {
-        float[] data = buffer.samples;
+        short[] data = buffer.samples;
         int length = buffer.frameCount;
         // until its first wrap a loop plays its opening, where nothing rings over from a pass before; played backwards
         // it heads for the pass before, so it leaves the opening at once (a fresh loop fades in; turned round within
         // its first pass it switches with what rang over there)
         if (rate < 0) slot.wrapped[layerIndex] = true;
-        float[] opening = buffer.opening ?? data;
+        short[] opening = buffer.opening ?? data;
         int openingFrames = slot.wrapped[layerIndex] ? 0 : buffer.openingFrames;
         bool stereo = buffer.channels == 2;
         float pan = layer.definition.pan;
@@ -221,10 +281,34 @@ internal sealed class AudioMixer : IAudioStream
         state[f] = f0; state[f + 1] = f1; state[f + 2] = f2; state[f + 3] = f3;
     }
 
-    private static void Advance(InstanceSlot slot, int layerIndex, PcmBuffer buffer, double frames, bool loop)
+    /// <summary>
+    /// The playhead of a heard layer moved on as <see cref="MixLayer"/> moves it, frame by frame and with the same
+    /// sums, so a skipped sound ends on the very frame its mix would have ended.
+    /// </summary>
+    private static void Step(InstanceSlot slot, int layerIndex, int length, int frames, double rate, bool loop)
+    {
+        if (rate < 0) slot.wrapped[layerIndex] = true;
+        double position = slot.position[layerIndex];
+        for (int i = 0; i < frames; i++)
+        {
+            position += rate;
+            if (position >= length || position < 0)
+            {
+                if (!loop)
+                {
+                    slot.done[layerIndex] = true;
+                    break;
+                }
+                position = Wrap(position, length);
+                slot.wrapped[layerIndex] = true;
+            }
+        }
+        slot.position[layerIndex] = position;
+    }
+
+    private static void Advance(InstanceSlot slot, int layerIndex, int length, double frames, bool loop)
     {
         double position = slot.position[layerIndex] + frames;
-        int length = buffer.frameCount;
         if (position >= length || position < 0)
         {
             if (!loop)

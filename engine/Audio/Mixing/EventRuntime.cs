@@ -1,11 +1,12 @@
 using Engine.Audio.Project;
+using Engine.Audio.Samples;
 
 namespace Engine.Audio.Mixing;
 
 /// <summary>An event resolved against the project once: parameters, layers, bus and the events it stops, by index.</summary>
 internal sealed class EventRuntime
 {
-    public EventRuntime(EventDefinition definition, AudioProject project, int bankIndex, int busIndex)
+    public EventRuntime(EventDefinition definition, IReadOnlyDictionary<string, SoundHandle> sounds, int bankIndex, int busIndex)
     {
         this.definition = definition;
         this.bankIndex = bankIndex;
@@ -14,7 +15,7 @@ internal sealed class EventRuntime
         modulations = LayerRuntime.Resolve(definition.modulations, this);
         var resolved = new LayerRuntime[definition.layers.Count];
         for (int i = 0; i < resolved.Length; i++)
-            resolved[i] = new LayerRuntime(definition.layers[i], this, project.FindSound(definition.layers[i].sound)!);
+            resolved[i] = new LayerRuntime(definition.layers[i], this, sounds[definition.layers[i].sound]);
         layers = resolved;
     }
 
@@ -40,13 +41,15 @@ internal sealed class EventRuntime
         return -1;
     }
 
-    public double Length()
+    /// <param name="waitForSounds">render what is not yet, for the exact length; else a sound not rendered counts its written length</param>
+    public double Length(bool waitForSounds)
     {
         if (definition.loop) return double.PositiveInfinity;
         double length = 0;
         foreach (var layer in layers)
         {
-            double seconds = layer.buffer?.durationSeconds ?? layer.sound.Length();
+            var buffer = waitForSounds ? layer.sound.Wait() : layer.sound.Ready();
+            double seconds = buffer?.durationSeconds ?? layer.sound.sound.Length();
             double rate = Math.Abs(layer.definition.speed) * Math.Pow(2, layer.definition.pitch / 12.0);
             if (rate > 0) length = Math.Max(length, seconds / rate);
         }

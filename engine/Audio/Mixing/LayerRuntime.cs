@@ -1,12 +1,12 @@
 using Engine.Audio.Project;
-using Engine.Audio.Synthesis;
+using Engine.Audio.Samples;
 
 namespace Engine.Audio.Mixing;
 
-/// <summary>A layer resolved for mixing: its rendered buffer (once its bank is loaded), condition and curves by index.</summary>
+/// <summary>A layer resolved for mixing: its sound's samples (once rendered), condition and curves by index.</summary>
 internal sealed class LayerRuntime
 {
-    public LayerRuntime(LayerDefinition definition, EventRuntime owner, SoundDefinition sound)
+    public LayerRuntime(LayerDefinition definition, EventRuntime owner, SoundHandle sound)
     {
         this.definition = definition;
         this.sound = sound;
@@ -31,14 +31,13 @@ internal sealed class LayerRuntime
     }
 
     public readonly LayerDefinition definition;
-    public readonly SoundDefinition sound;
+    public readonly SoundHandle sound;
     public readonly int conditionParameter = -1;
     public readonly bool[]? conditionLabels;
     public readonly float conditionMinimum;
     public readonly float conditionMaximum;
     public readonly ModulationRuntime[] modulations;
     public readonly bool hasFilter;
-    public PcmBuffer? buffer;
 
     public bool IsAudible(float[] values)
     {

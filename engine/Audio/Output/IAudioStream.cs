@@ -10,4 +10,10 @@ public interface IAudioStream
 
     /// <summary>The same as 16-bit samples.</summary>
     void Read(Span<short> interleaved);
+
+    /// <summary>
+    /// Moves on by <paramref name="frames"/> frames as <see cref="Read(Span{float})"/> would, without making the
+    /// samples: every sound reaches the same place and ends on the same frame, for an output nobody hears.
+    /// </summary>
+    void Skip(int frames);
 }

@@ -1,9 +1,11 @@
 namespace Engine.Audio.Output;
 
 /// <summary>
-/// Output for headless runs and machines without a sound device. It still mixes, at the pace of the frames it is
-/// given, so sounds end and loops run as they would be heard, and it keeps a record of every event started,
-/// stopped and ended with its parameters, for tests to assert on what a player would hear.
+/// Output for headless runs and machines without a sound device. It moves the sound on at the pace of the frames it
+/// is given, so sounds end and loops run as they would be heard. While <see cref="keepsRecords"/> is set it keeps
+/// a record of every event started, stopped and ended with its parameters, for tests to assert on what a player
+/// would hear. It makes the samples themselves (and so <see cref="lastPeak"/>) only while <see cref="mixes"/> is
+/// set: nobody hears them, and mixing them would cost a headless frame as much again as the rest of it.
 /// </summary>
 public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 {
@@ -14,12 +16,20 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     private double _pendingFrames;
     private long _framesMixed;
 
-    public SilentSoundOutput(int sampleRate = 48000, int maxRecords = 10_000)
+    public SilentSoundOutput(int sampleRate = 48000, int maxRecords = 10_000, bool mixes = true, bool keepsRecords = true)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         this.sampleRate = sampleRate;
         _maxRecords = Math.Max(1, maxRecords);
+        this.mixes = mixes;
+        this.keepsRecords = keepsRecords;
     }
+
+    /// <summary>Notes each event started, stopped and ended in <see cref="records"/>.</summary>
+    public bool keepsRecords { get; set; }
+
+    /// <summary>Makes the samples of each update, for <see cref="lastPeak"/>; otherwise the sound only moves on.</summary>
+    public bool mixes { get; set; }
 
     public int sampleRate { get; }
     public bool isAudible => false;
@@ -30,7 +40,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
     /// <summary>Seconds of sound mixed so far.</summary>
     public double time => (double)_framesMixed / sampleRate;
 
-    /// <summary>Loudest sample of the frames mixed during the last update (0 when silent).</summary>
+    /// <summary>Loudest sample of the frames mixed during the last update (0 when silent, or when it does not mix).</summary>
     public float lastPeak { get; private set; }
 
     public void ClearRecords() => _records.Clear();
@@ -58,9 +68,16 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
         while (_pendingFrames >= 1.0)
         {
             int frames = (int)Math.Min(BlockFrames, _pendingFrames);
-            var block = _block.AsSpan(0, frames * 2);
-            stream.Read(block);
-            foreach (float s in block) peak = MathF.Max(peak, MathF.Abs(s));
+            if (mixes)
+            {
+                var block = _block.AsSpan(0, frames * 2);
+                stream.Read(block);
+                foreach (float s in block) peak = MathF.Max(peak, MathF.Abs(s));
+            }
+            else
+            {
+                stream.Skip(frames);
+            }
             _pendingFrames -= frames;
             _framesMixed += frames;
         }
@@ -75,6 +92,7 @@ public sealed class SilentSoundOutput : ISoundOutput, IAudioEventObserver
 
     private void Add(SoundEventRecordKind kind, EventInstance instance, AudioStopMode mode)
     {
+        if (!keepsRecords) return;
         if (_records.Count >= _maxRecords) _records.RemoveAt(0);
         var description = instance.description;
         // Most effects have no parameter: their records share the empty list.

@@ -3,7 +3,7 @@ namespace Engine.Audio.Synthesis;
 /// <summary>Feedback delay over a rendered buffer; in stereo the repeats alternate between the two sides.</summary>
 internal static class Echo
 {
-    public static void Process(float[] interleaved, int channels, int sampleRate, EchoDefinition echo)
+    public static void Process(Span<float> interleaved, int channels, int sampleRate, EchoDefinition echo)
     {
         int delay = Math.Max(1, (int)MathF.Round(echo.time * sampleRate));
         int frames = interleaved.Length / channels;

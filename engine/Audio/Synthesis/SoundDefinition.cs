@@ -15,6 +15,9 @@ public sealed class SoundDefinition
     /// <summary>A loop keeps its first pass as heard from a start, without what rings over from the end; false for a
     /// loop no one hears from its start (a layer that joins later), to save the memory.</summary>
     public bool opening { get; init; } = true;
+    /// <summary>A loop rendered only when a playing layer may let it be heard, and let go again once none has for a
+    /// while, instead of at bank load for the whole run: long music layers of which one soundtrack at a time plays.</summary>
+    public bool onDemand { get; init; }
     public bool stereo { get; init; }
     /// <summary>Rate this sound is rendered at, when not the project's (soft music needs less than effects).</summary>
     public int? sampleRate { get; init; }

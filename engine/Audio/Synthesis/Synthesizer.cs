@@ -15,12 +15,43 @@ public static class Synthesizer
     /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
     public static PcmBuffer Render(SoundDefinition sound, int sampleRate)
     {
+        using var scratch = new RenderScratch();
+        var rendered = RenderMix(sound, sampleRate, parallelTracks: true, scratch);
+        return new PcmBuffer(rendered.samples.ToArray(), rendered.channels, rendered.sampleRate, rendered.opening);
+    }
+
+    /// <summary>The same samples as <see cref="Render"/> gives, kept in 16 bits, without a copy of the floats on the way.</summary>
+    /// <param name="parallelTracks">a long sound's tracks side by side on the thread pool: sooner, for a thread that waits
+    /// for it, but with a buffer per track; a worker that renders one sound after another keeps to one</param>
+    /// <param name="scratch">buffers to work in, kept from one render to the next by a thread that renders several</param>
+    public static Pcm16Buffer RenderPcm16(SoundDefinition sound, int sampleRate, bool parallelTracks, RenderScratch? scratch = null)
+    {
+        if (scratch is null)
+        {
+            using var own = new RenderScratch();
+            return RenderPcm16(sound, sampleRate, parallelTracks, own);
+        }
+        var rendered = RenderMix(sound, sampleRate, parallelTracks, scratch);
+        return Pcm16Buffer.From(rendered.samples, rendered.opening, rendered.channels, rendered.sampleRate);
+    }
+
+    /// <summary>A render, its samples in the work buffers until the next render.</summary>
+    private readonly ref struct Rendered(Span<float> samples, float[]? opening, int channels, int sampleRate)
+    {
+        public readonly Span<float> samples = samples;
+        public readonly float[]? opening = opening;
+        public readonly int channels = channels;
+        public readonly int sampleRate = sampleRate;
+    }
+
+    private static Rendered RenderMix(SoundDefinition sound, int sampleRate, bool parallelTracks, RenderScratch scratch)
+    {
         ArgumentNullException.ThrowIfNull(sound);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        int frames = Frames(sound, sampleRate);
         sampleRate = sound.sampleRate ?? sampleRate;
         int channels = sound.stereo ? 2 : 1;
         float length = sound.Length();
-        int frames = Math.Max(1, (int)MathF.Ceiling(length * sampleRate));
         int renderFrames = frames;
         if (sound.loop)
         {
@@ -31,29 +62,25 @@ public static class Synthesizer
             renderFrames += (int)MathF.Ceiling(overhang * sampleRate);
         }
 
-        var mix = new float[renderFrames * channels];
+        var mix = scratch.Mix(renderFrames * channels);
         uint seed = sound.seed != 0 ? sound.seed : NoiseSource.Hash(sound.name);
         var voice = new Voice(sound.loop ? frames : 0, sampleRate, seed);
         int trackCount = sound.tracks.Count;
-        if (trackCount > 1 && (long)renderFrames * trackCount > ParallelTrackFrames)
+        if (parallelTracks && trackCount > 1 && (long)renderFrames * trackCount > ParallelTrackFrames)
         {
             // long sounds (the music) render their tracks side by side; summing in track order keeps the result exact
-            var rendered = new float[trackCount][];
-            Parallel.For(0, trackCount, t =>
-            {
-                rendered[t] = new float[renderFrames];
-                RenderTrack(rendered[t], sound.tracks[t], t, voice);
-            });
-            for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, rendered[t], sound.tracks[t]);
+            scratch.PrepareParts(trackCount);
+            Parallel.For(0, trackCount, t => RenderTrack(scratch.Part(t, renderFrames), sound.tracks[t], t, voice));
+            for (int t = 0; t < trackCount; t++) AddTrack(mix, channels, scratch.PartAsIs(t, renderFrames), sound.tracks[t]);
         }
         else
         {
-            var scratch = new float[renderFrames];
+            var track = scratch.Track(renderFrames);
             for (int t = 0; t < trackCount; t++)
             {
-                Array.Clear(scratch);
-                RenderTrack(scratch, sound.tracks[t], t, voice);
-                AddTrack(mix, channels, scratch, sound.tracks[t]);
+                track.Clear();
+                RenderTrack(track, sound.tracks[t], t, voice);
+                AddTrack(mix, channels, track, sound.tracks[t]);
             }
         }
 
@@ -64,39 +91,52 @@ public static class Synthesizer
         return sound.loop ? FinishLoop(sound, mix, frames, channels, sampleRate) : FinishOneShot(sound, mix, channels, sampleRate);
     }
 
-    private static PcmBuffer FinishOneShot(SoundDefinition sound, float[] mix, int channels, int sampleRate)
+    /// <summary>Frames of a loop, known before it is rendered (a one-shot keeps fewer: its silent tail is cut).</summary>
+    /// <param name="sampleRate">the project's rate, used unless the sound sets its own</param>
+    public static int LoopFrames(SoundDefinition sound, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        if (!sound.loop) throw new ArgumentException($"The sound \"{sound.name}\" is not a loop: its length is known once it is rendered.", nameof(sound));
+        return Frames(sound, sampleRate);
+    }
+
+    private static int Frames(SoundDefinition sound, int projectRate) =>
+        Math.Max(1, (int)MathF.Ceiling(sound.Length() * (sound.sampleRate ?? projectRate)));
+
+    private static Rendered FinishOneShot(SoundDefinition sound, Span<float> mix, int channels, int sampleRate)
     {
         float scale = Scale(sound, mix);
         int kept = AudibleFrames(mix, channels, Floor(mix));
-        var samples = kept * channels == mix.Length ? mix : mix[..(kept * channels)];
+        var samples = mix[..(kept * channels)];
         Multiply(samples, scale);
         FadeEnd(samples, channels, sampleRate);
-        return new PcmBuffer(samples, channels, sampleRate);
+        return new Rendered(samples, null, channels, sampleRate);
     }
 
     /// <summary>
     /// Folds what rang past the loop point onto its start, so every pass joins the next seamlessly, and keeps the
     /// start as the first pass hears it, where the fold made it differ.
     /// </summary>
-    private static PcmBuffer FinishLoop(SoundDefinition sound, float[] mix, int frames, int channels, int sampleRate)
+    private static Rendered FinishLoop(SoundDefinition sound, Span<float> mix, int frames, int channels, int sampleRate)
     {
         int length = frames * channels;
-        var samples = mix.Length == length ? mix : new float[length];
-        var opening = sound.opening ? mix[..length] : null;
-        if (mix.Length != length)
-            for (int i = 0; i < mix.Length; i++) samples[i % length] += mix[i];
+        // The first pass differs from the others only where the fold adds to it: within what rang past the end.
+        var opening = sound.opening ? mix[..Math.Min(length, mix.Length - length)].ToArray() : null;
+        // in place: each pass's start gathers, in order, what rang over from the passes before
+        for (int i = length; i < mix.Length; i++) mix[i % length] += mix[i];
+        var samples = mix[..length];
         RemoveDc(samples, opening, channels);
         float scale = Scale(sound, samples);
         Multiply(samples, scale);
-        if (opening is null) return new PcmBuffer(samples, channels, sampleRate);
+        if (opening is null) return new Rendered(samples, null, channels, sampleRate);
         Multiply(opening, scale);
         float floor = Floor(samples);
-        for (int i = length - 1; i >= 0; i--)
-            if (MathF.Abs(samples[i] - opening[i]) > floor) return new PcmBuffer(samples, channels, sampleRate, opening[..((i / channels + 1) * channels)]);
-        return new PcmBuffer(samples, channels, sampleRate);
+        for (int i = opening.Length - 1; i >= 0; i--)
+            if (MathF.Abs(samples[i] - opening[i]) > floor) return new Rendered(samples, opening[..((i / channels + 1) * channels)], channels, sampleRate);
+        return new Rendered(samples, null, channels, sampleRate);
     }
 
-    private static float Scale(SoundDefinition sound, float[] samples)
+    private static float Scale(SoundDefinition sound, ReadOnlySpan<float> samples)
     {
         if (sound.normalize is not float target) return sound.gain;
         float peak = 0f;
@@ -105,21 +145,21 @@ public static class Synthesizer
     }
 
     /// <summary>Level <see cref="TailFloorDb"/> below the peak.</summary>
-    private static float Floor(float[] samples)
+    private static float Floor(ReadOnlySpan<float> samples)
     {
         float peak = 0f;
         foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
         return peak * MathF.Pow(10f, TailFloorDb / 20f);
     }
 
-    private static int AudibleFrames(float[] samples, int channels, float floor)
+    private static int AudibleFrames(ReadOnlySpan<float> samples, int channels, float floor)
     {
         for (int i = samples.Length - 1; i >= 0; i--)
             if (MathF.Abs(samples[i]) > floor) return i / channels + 1;
         return 1;
     }
 
-    private static void Multiply(float[] samples, float scale)
+    private static void Multiply(Span<float> samples, float scale)
     {
         if (scale == 1f) return;
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
@@ -128,14 +168,14 @@ public static class Synthesizer
     /// <summary>What every note of a sound shares: the loop it must join (0 for a one-shot), the rate, the noise seed.</summary>
     private readonly record struct Voice(int loopFrames, int sampleRate, uint seed);
 
-    private static void RenderTrack(float[] destination, TrackDefinition track, int index, Voice voice)
+    private static void RenderTrack(Span<float> destination, TrackDefinition track, int index, Voice voice)
     {
         var noise = new NoiseSource(voice.seed + (uint)index * 0x9E3779B9u);
         foreach (var note in track.notes) RenderNote(destination, track, note, voice, ref noise);
         if (track.filter is { } filter) ApplyFilter(destination, filter, track.start, voice.sampleRate);
     }
 
-    private static void RenderNote(float[] destination, TrackDefinition track, NoteEvent note, Voice voice, ref NoiseSource noise)
+    private static void RenderNote(Span<float> destination, TrackDefinition track, NoteEvent note, Voice voice, ref NoiseSource noise)
     {
         int sampleRate = voice.sampleRate;
         var envelope = track.envelope;
@@ -184,7 +224,7 @@ public static class Synthesizer
         return semitones == 0f ? 1f : MathF.Exp(semitones * semitone);
     }
 
-    private static void ApplyFilter(float[] buffer, FilterDefinition filter, float trackStart, int sampleRate)
+    private static void ApplyFilter(Span<float> buffer, FilterDefinition filter, float trackStart, int sampleRate)
     {
         var biquad = new BiquadFilter();
         bool sweeps = filter.cutoffTo is not null && filter.sweepTime > 0f;
@@ -199,7 +239,7 @@ public static class Synthesizer
     }
 
     /// <summary>Fourth-order Butterworth low-pass, two sections, each channel on its own.</summary>
-    private static void LowPass(float[] interleaved, int channels, float cutoff, int sampleRate)
+    private static void LowPass(Span<float> interleaved, int channels, float cutoff, int sampleRate)
     {
         if (cutoff >= sampleRate * 0.45f) return;
         for (int c = 0; c < channels; c++)
@@ -217,7 +257,7 @@ public static class Synthesizer
     /// Centres a loop on zero, its opening by the same amount: an offset costs headroom, and thumps when the layer is
     /// cut. A loop repeats, so its mean is exactly its offset; the oscillators make none of their own.
     /// </summary>
-    private static void RemoveDc(float[] loop, float[]? opening, int channels)
+    private static void RemoveDc(Span<float> loop, float[]? opening, int channels)
     {
         for (int c = 0; c < channels; c++)
         {
@@ -230,7 +270,7 @@ public static class Synthesizer
         }
     }
 
-    private static void AddTrack(float[] mix, int channels, float[] track, TrackDefinition definition)
+    private static void AddTrack(Span<float> mix, int channels, ReadOnlySpan<float> track, TrackDefinition definition)
     {
         float gain = definition.gain;
         if (channels == 1)
@@ -248,7 +288,7 @@ public static class Synthesizer
         }
     }
 
-    private static void FadeEnd(float[] samples, int channels, int sampleRate)
+    private static void FadeEnd(Span<float> samples, int channels, int sampleRate)
     {
         int frames = samples.Length / channels;
         int fade = Math.Min(frames, (int)(EndFadeSeconds * sampleRate));

@@ -14,10 +14,10 @@ public class AudioModuleTests
         .Write("Audio/Rollway.audio.json", AudioFixture.Project)
         .Write("Scenes/Sound.scene", scene);
 
-    private static EngineRuntime Runtime(TempContent content, out AudioModule audio, bool async = false)
+    private static EngineRuntime Runtime(TempContent content, out AudioModule audio, bool waitForSounds = true)
     {
         var runtime = content.Runtime(composition: false);
-        audio = new AudioModule(new SilentSoundOutput(AudioFixture.Rate), loadBanksAsync: async);
+        audio = new AudioModule(new SilentSoundOutput(AudioFixture.Rate), waitForSounds: waitForSounds);
         runtime.AddModule(audio);
         return runtime;
     }
@@ -90,20 +90,22 @@ public class AudioModuleTests
     }
 
     [Fact]
-    public void Banks_load_in_the_background_and_are_ready_after_a_few_frames()
+    public void Banks_are_there_before_the_first_frame_and_their_sounds_render_in_the_background()
     {
         using var content = Content("""{ "nodes": [] }""");
-        using var runtime = Runtime(content, out var audio, async: true);
-
-        for (int frame = 0; frame < 600 && !audio.system.HaveAllBanksLoaded(); frame++)
-        {
-            runtime.RunFrame();
-            if (!audio.system.HaveAllBanksLoaded()) Thread.Sleep(1);
-        }
+        using var runtime = Runtime(content, out var audio, waitForSounds: false);
 
         Assert.True(audio.system.HaveAllBanksLoaded());
         Assert.True(audio.system.IsBankLoaded("SFX"));
         Assert.True(audio.system.GetBus("bus:/SFX").isValid);
+        for (int frame = 0; frame < 30000 && !audio.system.AreSoundsReady(); frame++)
+        {
+            runtime.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.True(audio.system.AreSoundsReady());
+        Assert.True(audio.system.TryGetRenderedSound("low", out var low));
+        Assert.True(low.frameCount > 0);
     }
 
     [Fact]
@@ -116,6 +118,7 @@ public class AudioModuleTests
         runtime.AddModule(audio);
 
         Assert.True(audio.system.HaveAllBanksLoaded());
+        Assert.True(audio.system.waitsForSounds);
         Assert.NotNull(audio.silentOutput);
         Assert.False(audio.output.isAudible);
         Assert.Same(audio, runtime.Module<AudioModule>());

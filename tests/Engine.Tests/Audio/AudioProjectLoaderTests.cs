@@ -48,6 +48,7 @@ public class AudioProjectLoaderTests
     [InlineData("""{ HEAD, "parameters": { "p": { "id": { "data1": 1, "data2": 1 }, "min": 0, "max": 1 } }, "sounds": { TONE }, "events": { "event:/A": { "bank": "Main", "parameters": ["p"], "modulations": [ { "parameter": "p", "target": "volume", "points": [[1, 1], [0, 0]] } ], "layers": [ { "sound": "tone" } ] } } }""", "$.events[\"event:/A\"].modulations[0].points[1]", "increasing order")]
     [InlineData("""{ HEAD, "sounds": { TONE }, "events": { "event:/A": { "bank": "Main", "stops": ["event:/B"] } } }""", "$.events[\"event:/A\"].stops[0]", "no event \"event:/B\"")]
     [InlineData("""{ HEAD, "events": { "event:/A": { "bank": "Main" } } }""", "$.events[\"event:/A\"]", "expected \"layers\"")]
+    [InlineData("""{ HEAD, "sounds": { "s": { "onDemand": true, "tracks": [ { "note": "C4", "length": 1 } ] } } }""", "$.sounds.s.onDemand", "expected a looping sound")]
     [InlineData("""{ HEAD, "limiter": { "ceiling": 3 } }""", "$.limiter.ceiling", "expected a number from -24 to 0, found 3")]
     [InlineData("""{ HEAD, "limiter": { "release": 0.1 } }""", "$.limiter", "missing property \"ceiling\"")]
     [InlineData("""{ HEAD, "limiter": { "ceiling": -1, "lookahead": "long" } }""", "$.limiter.lookahead", "expected a number, found the string \"long\"")]

@@ -15,6 +15,7 @@ public sealed class ShippedAudioFixture : IDisposable
         output = new SilentSoundOutput(project.sampleRate);
         system = new AudioSystem(project, output);
         system.LoadAllBanks();
+        system.RenderAllSounds();
     }
 
     public AudioProject project { get; }

@@ -23,7 +23,8 @@ public class ShippedMixQualityTests(ShippedAudioFixture shipped) : IClassFixture
     [MemberData(nameof(Sounds))]
     public void Rendered_sound_has_no_DC_and_a_one_shot_no_tail_below_minus_60_dB(string name)
     {
-        Assert.True(shipped.system.TryGetRenderedSound(name, out var buffer));
+        Assert.True(shipped.system.TryGetRenderedSound(name, out var stored));
+        var buffer = stored.ToPcm();
 
         Assert.True(SoundMeasures.Dc(buffer.samples, buffer.channels) <= 0.005f, $"DC {SoundMeasures.Dc(buffer.samples, buffer.channels)}");
         // a noisy decay crosses the floor now and then, so a few hundredths of a second may stay

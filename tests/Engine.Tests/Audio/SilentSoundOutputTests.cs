@@ -44,6 +44,66 @@ public class SilentSoundOutputTests
     }
 
     [Fact]
+    public void Without_mixing_every_sound_still_starts_stops_and_ends_on_the_frame_a_mix_would_end_it()
+    {
+        static List<string> Play(bool mixes, out float loudest)
+        {
+            var output = new SilentSoundOutput(AudioFixture.Rate, mixes: mixes);
+            using var system = new AudioSystem(Engine.Audio.Loading.AudioProjectLoader.Parse(AudioFixture.Project, "t"), output);
+            system.LoadAllBanks();
+            loudest = 0f;
+            EventInstance hum = default, music = default;
+            for (int frame = 0; frame < 200; frame++)
+            {
+                switch (frame)
+                {
+                    case 0:
+                        hum = AudioFixture.Start(system, "event:/SFX/Hum");
+                        music = AudioFixture.Start(system, "event:/Music");
+                        break;
+                    case 3:
+                        // played faster, slower and backwards: the playhead moves by fractions of a sample
+                        foreach (float speed in (float[])[1.37f, 0.61f, -2.5f])
+                        {
+                            var chirp = system.GetEvent("event:/SFX/Chirp").CreateInstance();
+                            chirp.SetParameterByName("speed", speed);
+                            chirp.Start();
+                        }
+                        break;
+                    case 10:
+                        var medal = system.GetEvent("event:/SFX/Medal").CreateInstance();
+                        medal.SetParameterByLabel("medal", "Gold");
+                        medal.Start();
+                        AudioFixture.Start(system, "event:/SFX/Low");
+                        break;
+                    case 40:
+                        music.SetParameterByName("layer", 1f);
+                        hum.Stop(AudioStopMode.AllowFadeOut);
+                        break;
+                    case 90:
+                        music.SetParameterByName("speed", -1.3f);
+                        break;
+                    case 150:
+                        music.Stop(AudioStopMode.AllowFadeOut);
+                        break;
+                }
+                system.Update(1f / 60f);
+                loudest = MathF.Max(loudest, output.lastPeak);
+            }
+            return output.records.Select(r => $"{r.kind} {r.eventPath} {r.time:0.######}").ToList();
+        }
+
+        var mixed = Play(mixes: true, out float mixedPeak);
+        var skipped = Play(mixes: false, out float skippedPeak);
+
+        Assert.Equal(mixed, skipped);
+        // the three chirps, the low tone, the hum's fade-out, the long medal and the music's fade-out
+        Assert.Equal(7, mixed.Count(r => r.StartsWith("Ended", StringComparison.Ordinal)));
+        Assert.True(mixedPeak > 0.1f);
+        Assert.Equal(0f, skippedPeak);
+    }
+
+    [Fact]
     public void Keeps_only_the_newest_records_past_its_limit()
     {
         var output = new SilentSoundOutput(AudioFixture.Rate, maxRecords: 3);

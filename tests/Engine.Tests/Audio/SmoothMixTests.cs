@@ -82,8 +82,12 @@ public class SmoothMixTests
         AudioFixture.Start(system, "event:/SFX/Ring");
         var heard = AudioFixture.Left(AudioFixture.Pull(system, buffer.durationSeconds + 0.2));
 
-        for (int i = 0; i < opening.Length; i += 37) Assert.Equal(opening[i], heard[i], 5);
-        for (int i = 0; i < 0.2 * AudioFixture.Rate; i += 37) Assert.Equal(buffer.samples[i], heard[buffer.frameCount + i], 5);
+        // what the mix holds: the render in 16-bit steps
+        Assert.True(system.TryGetRenderedSound("ring-loop", out var stored));
+        var played = stored.ToPcm();
+        Assert.Equal(opening.Length, played.opening!.Length);
+        for (int i = 0; i < played.opening.Length; i += 37) Assert.Equal(played.opening[i], heard[i], 5);
+        for (int i = 0; i < 0.2 * AudioFixture.Rate; i += 37) Assert.Equal(played.samples[i], heard[played.frameCount + i], 5);
     }
 
     [Theory]

@@ -250,4 +250,31 @@ public class SynthesizerCleanlinessTests
         // the repeats of the last note's echo that reach into the next pass, not the whole loop
         if (kept) Assert.InRange(buffer.openingFrames, AudioFixture.Rate / 4, buffer.frameCount * 3 / 5);
     }
+
+    [Fact]
+    public void A_series_rendered_in_the_same_work_buffers_gives_each_sound_as_a_render_of_its_own()
+    {
+        var project = AudioProjectLoader.Parse("""
+            { "banks": { "M": { "master": true } }, "buses": { "bus:/": {} },
+              "sounds": {
+                "long": { "loop": true, "stereo": true, "duration": 11, "reverb": { "size": 0.8, "mix": 0.4 }, "echo": { "time": 0.2, "feedback": 0.4, "mix": 0.3 },
+                  "tracks": [ { "notes": "A3 C4 E4 A4", "envelope": { "release": 0.4 }, "pan": -0.5 }, { "wave": "saw", "notes": "E2:4", "filter": { "type": "lowpass", "cutoff": 600 } } ] },
+                "short": { "reverb": { "size": 0.3, "mix": 0.2 }, "tracks": [ { "wave": "square", "note": "C5", "length": 0.1 } ] }
+              } }
+            """, "t.audio.json");
+        using var scratch = new RenderScratch();
+
+        var first = Synthesizer.RenderPcm16(project.FindSound("long")!, AudioFixture.Rate, parallelTracks: false, scratch);
+        var second = Synthesizer.RenderPcm16(project.FindSound("short")!, AudioFixture.Rate, parallelTracks: false, scratch);
+        var again = Synthesizer.RenderPcm16(project.FindSound("long")!, AudioFixture.Rate, parallelTracks: false, scratch);
+
+        // nothing of the long loop is left in the short sound, and each is the sound the public render gives (which
+        // renders the long one's tracks side by side)
+        Assert.Equal(Pcm16Buffer.From(Synthesizer.Render(project.FindSound("short")!, AudioFixture.Rate)).samples, second.samples);
+        var alone = Pcm16Buffer.From(Synthesizer.Render(project.FindSound("long")!, AudioFixture.Rate));
+        Assert.Equal(alone.samples, first.samples);
+        Assert.Equal(alone.opening, first.opening);
+        Assert.Equal(first.samples, again.samples);
+        Assert.Equal(first.scale, again.scale);
+    }
 }

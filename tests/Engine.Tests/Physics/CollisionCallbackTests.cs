@@ -76,6 +76,35 @@ public class CollisionCallbackTests
     }
 
     [Fact]
+    public void A_still_pair_whose_boxes_overlap_meets_when_one_of_them_grows_or_turns_in_place()
+    {
+        using var f = new PhysicsWorldFixture();
+        // Each ball diagonal to its box: the boxes overlap, the shapes stay apart (radius 0.5; 0.57 from the first box's
+        // edge, 0.63 from the second's face, that box standing on its edge).
+        var grown = f.Box("Grown", Vector3.Zero, Vector3.One);
+        var turned = f.Box("Turned", new Vector3(10, 0, 0), Vector3.One);
+        turned.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        var first = f.Ball("First", new Vector3(0.9f, 0.9f, 0));
+        var second = f.Ball("Second", new Vector3(10.8f, 0.8f, 0));
+        first.isKinematic = true;
+        second.isKinematic = true;
+        var firstJournal = first.node.AddComponent<ContactJournal>();
+        var secondJournal = second.node.AddComponent<ContactJournal>();
+
+        f.rt.RunFrames(30);
+        Assert.Empty(firstJournal.lines);
+        Assert.Empty(secondJournal.lines);
+
+        // The same places: one box bigger, the other turned flat, and each one's edge comes within its ball.
+        grown.GetComponent<BoxCollider>()!.size = new Vector3(1.4f, 1.4f, 1.4f);
+        turned.rotation = Quaternion.Identity;
+        f.rt.RunFrames(2);
+
+        Assert.Equal(["CollisionEnter Grown"], firstJournal.lines);
+        Assert.Equal(["CollisionEnter Turned"], secondJournal.lines);
+    }
+
+    [Fact]
     public void A_ball_rolling_off_a_block_ends_its_contact_once()
     {
         using var f = new PhysicsWorldFixture();

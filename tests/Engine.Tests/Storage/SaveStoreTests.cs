@@ -26,6 +26,26 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void Saves_after_the_first_write_exactly_their_own_record_though_they_share_one_buffer()
+    {
+        using var content = new TempContent();
+        var store = new SaveStore(content.DataDir);
+        var big = new Record { _name = new string('x', 5000) };
+        for (int i = 0; i < 50; i++) big._map["level" + i] = i;
+        var small = new Record { _name = "b", _volume = 1f };
+
+        store.Save("Game", big);
+        store.Save("Other", small);
+        store.Save("Game", small);
+
+        var expected = System.Text.Json.JsonSerializer.Serialize(small, Engine.Application.JsonContent.Options);
+        Assert.Equal(expected, File.ReadAllText(store.PathOf("Game")));
+        Assert.Equal(expected, File.ReadAllText(store.PathOf("Other")));
+        store.Save("Game", big);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(big, Engine.Application.JsonContent.Options), File.ReadAllText(store.PathOf("Game")));
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_previous_record_readable()
     {
         using var content = new TempContent();

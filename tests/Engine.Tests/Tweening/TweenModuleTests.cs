@@ -47,4 +47,31 @@ public class TweenModuleTests
         Assert.Equal(frozen, box.value);
         Assert.False(rt.tweens.IsTweening(box));
     }
+
+    [Fact]
+    public void A_paused_tween_kept_for_later_goes_with_its_destroyed_target_and_holds_nothing()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        rt.AddModule(new TweenModule());
+        var held = Keep(rt);
+        rt.RunFrames(2);
+        Assert.Equal(1, rt.tweens.activeCount);
+
+        rt.scenes.Destroy(((Box)held.Target!).node);
+        rt.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Equal(0, rt.tweens.activeCount);
+        Assert.False(held.IsAlive);
+    }
+
+    // A tween built once and started over on each action, as the effects keep theirs.
+    private static WeakReference Keep(Engine.Hosting.EngineRuntime rt)
+    {
+        var box = rt.scenes.CreateNode("Kept").AddComponent<Box>();
+        rt.tweens.To(() => box.value, v => box.value = v, 1f, 1f).SetTarget(box).SetAutoKill(false).Pause();
+        return new WeakReference(box);
+    }
 }

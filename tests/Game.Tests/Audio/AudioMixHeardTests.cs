@@ -22,6 +22,7 @@ public sealed class AudioMixHeardTests : IDisposable
     {
         using var runtime = Support.TestRuntime.Create(_data, null);
         var audio = runtime.Module<AudioModule>();
+        audio.silentOutput!.mixes = true;
         var peaks = new List<float>();
         // after the audio module has fed the output
         runtime.loop.Register(FramePhase.Draw, () => peaks.Add(audio.silentOutput!.lastPeak), order: 200);

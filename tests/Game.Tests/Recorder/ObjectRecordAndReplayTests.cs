@@ -63,6 +63,73 @@ public class ObjectRecordAndReplayTests
     }
 
     [Fact]
+    public void A_second_recording_refills_the_records_of_the_first_and_keeps_only_its_own_poses_and_signals()
+    {
+        var (r, block) = WithBlock();
+        using var _ = r;
+        var pool = r.Recorder.RecordPool<FrameRecord>();
+        r.Enter(LevelState.State.BallMoving);
+        for (int i = 1; i <= 20; i++)
+        {
+            block.node.position = new Vector3(i, 0, 0);
+            r.RunFrames(1);
+        }
+        r.Host.Fire(Step(block.node));
+        r.Enter(LevelState.State.Fail);
+        int made = pool.madeCount;
+
+        r.Enter(LevelState.State.BallMoving);
+        for (int i = 1; i <= 20; i++)
+        {
+            block.node.position = new Vector3(-i, 0, 0);
+            r.RunFrames(1);
+        }
+        r.Enter(LevelState.State.Replay);
+
+        Assert.Equal(made, pool.madeCount);
+        Assert.Equal(Enumerable.Range(1, 20).Select(i => -(float)i).Append(-20f), block.records.Select(x => x.position.X));
+        Assert.All(block.records, x => Assert.Null(x.originalEvent));
+        Assert.All(block.records, x => Assert.Null(x.replayEvent));
+        // The replay jumps to the second run's poses only.
+        block.node.position = new Vector3(100, 0, 0);
+        r.RunFrames(5);
+        Assert.Equal(new Vector3(-5, 0, 0), block.node.position);
+    }
+
+    [Fact]
+    public void A_destroyed_block_gives_its_records_back_and_the_next_block_records_with_them()
+    {
+        var (r, block) = WithBlock();
+        using var _ = r;
+        var pool = r.Recorder.RecordPool<FrameRecord>();
+        r.Enter(LevelState.State.BallMoving);
+        for (int i = 1; i <= 30; i++)
+        {
+            block.node.position = new Vector3(i, 0, 0);
+            r.RunFrames(1);
+        }
+        r.Enter(LevelState.State.Replay);
+        int made = pool.madeCount;
+
+        r.Host.Runtime.scenes.DestroyImmediate(block.node);
+        Assert.Equal(made, pool.freeCount);
+
+        var next = r.Add<ObjectRecordAndReplay>("Next");
+        r.RunFrames(1);
+        r.Enter(LevelState.State.Fail);
+        r.Enter(LevelState.State.BallMoving);
+        for (int i = 1; i <= 30; i++)
+        {
+            next.node.position = new Vector3(0, i, 0);
+            r.RunFrames(1);
+        }
+        r.Enter(LevelState.State.Fail);
+        Assert.Equal(made, pool.madeCount);
+        Assert.Equal(31, next.records.Count);
+        Assert.Equal(30f, next.records[^1].position.Y);
+    }
+
+    [Fact]
     public void Samples_less_than_a_61st_of_a_second_apart_are_dropped()
     {
         var (r, block) = WithBlock();

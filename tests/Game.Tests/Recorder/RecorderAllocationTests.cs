@@ -39,4 +39,49 @@ public class RecorderAllocationTests
         Assert.Equal(0, recording);
         Assert.Equal(0, replaying);
     }
+
+    [Fact]
+    public void Recording_nodes_that_move_every_frame_and_the_signals_they_replay_allocate_nothing_per_frame()
+    {
+        using var r = RecorderHost.Boot();
+        var blocks = new List<ObjectRecordAndReplay>();
+        for (int i = 0; i < 8; i++) blocks.Add(r.Add<ObjectRecordAndReplay>("Block" + i));
+        // Past the menu's own first seconds.
+        r.RunFrames(240);
+        void Move(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                foreach (var b in blocks) b.node.position += new Vector3(0.1f, 0, 0);
+                r.RunFrames(1);
+            }
+        }
+
+        r.Enter(LevelState.State.BallMoving);
+        Move(10);
+        // A block's step, captured with its replay copy: a cost of the action, not of the frames.
+        r.Host.Fire(new Game.Puzzle.TriggerReactEvent(blocks[0].node, Game.Puzzle.TriggerReactEvent.Type.StartAction,
+            Game.Puzzle.TriggerReactEvent.SubType.Translate, Game.Puzzle.Trigger.InputType.User, 1));
+        // Its other listeners (the camera's effects) settle.
+        Move(110);
+        // Every block makes a record each frame.
+        long recording = AllocationMeter.BytesAllocatedBy(() => Move(100));
+
+        // The step's sound is the sound service's cost (headless, its silent output logs every sound played).
+        r.Host.Find<Game.Audio.AudioEventService>().enabled = false;
+        int replayed = 0;
+        r.Host.Resolve<Engine.Composition.SignalBus>().Subscribe<Game.Puzzle.TriggerReactEvent>(e => { if (e.isReplay) replayed++; });
+        r.Enter(LevelState.State.Replay);
+        r.RunFrames(250);
+        // The second pass plays the step again: it fires the copy made with the record.
+        r.Enter(LevelState.State.Fail);
+        r.Enter(LevelState.State.Replay);
+        long replaying = AllocatedOver(r, 60);
+
+        // 220 samples, the step, the final record: within what each block reserves.
+        Assert.Equal(222, blocks[0].records.Count);
+        Assert.True(replayed >= 2, "the step was replayed in both passes");
+        Assert.Equal(0, recording);
+        Assert.Equal(0, replaying);
+    }
 }

@@ -11,8 +11,9 @@ namespace Game.Tests.Support;
 /// </summary>
 public static class TestRuntime
 {
-    public static EngineRuntime Create(string? dataDir, string? assets, ScreenSize? screenSize = null, string language = "en") =>
-        GameRuntime.Create(null, new GameRuntimeOptions
+    public static EngineRuntime Create(string? dataDir, string? assets, ScreenSize? screenSize = null, string language = "en")
+    {
+        var runtime = GameRuntime.Create(null, new GameRuntimeOptions
         {
             dataDirectory = dataDir,
             contentDirectory = assets,
@@ -20,4 +21,8 @@ public static class TestRuntime
             language = language,
             componentAssemblies = [DevToolsAssembly.assembly],
         });
+        // Tests assert on what a player would hear.
+        runtime.Module<Engine.Audio.AudioModule>().silentOutput!.keepsRecords = true;
+        return runtime;
+    }
 }

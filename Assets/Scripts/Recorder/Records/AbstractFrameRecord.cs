@@ -12,6 +12,11 @@ public abstract class AbstractFrameRecord : IRecord
 
     protected AbstractFrameRecord(float time, Node node) => CapturePose(time, node);
 
+    /// <summary>A blank record, for a pool to fill later.</summary>
+    protected AbstractFrameRecord()
+    {
+    }
+
     public float time { get; set; }
 
     /// <summary>Copies the node's world pose now and stamps it with <paramref name="time"/>.</summary>

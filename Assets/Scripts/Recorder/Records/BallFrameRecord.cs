@@ -13,6 +13,11 @@ public sealed class BallFrameRecord : AbstractFrameRecord
     /// <summary>Length of the body's linear velocity, world units per second.</summary>
     public float velocityMagnitude;
 
+    /// <summary>A blank record, for a pool to fill later.</summary>
+    public BallFrameRecord()
+    {
+    }
+
     public BallFrameRecord(float time, Node node, Rigidbody rigidbody, MeshRenderer meshRenderer)
         : this(time, node, Require(rigidbody).velocity.Length(), Require(meshRenderer).enabled)
     {

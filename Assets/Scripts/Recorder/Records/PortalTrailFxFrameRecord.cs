@@ -10,6 +10,11 @@ public sealed class PortalTrailFxFrameRecord : AbstractFrameRecord
     public Quaternion particleRotation;
     public bool particleIsActive;
 
+    /// <summary>A blank record, for a pool to fill later.</summary>
+    public PortalTrailFxFrameRecord()
+    {
+    }
+
     public PortalTrailFxFrameRecord(float time, Node node, Quaternion particleRotation, bool particleIsActive) : base(time, node)
     {
         this.particleRotation = particleRotation;
