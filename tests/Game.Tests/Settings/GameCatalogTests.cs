@@ -69,7 +69,8 @@ public class GameCatalogTests
     public void Every_level_has_thresholds_in_order_within_its_score_range_and_is_not_inverted()
     {
         var (settings, _, _) = Load();
-        foreach (var level in settings.levels.Where(l => !l.isChapterScreen))
+        // a level played without a score (the ending's cinematic interlude) has no thresholds
+        foreach (var level in settings.levels.Where(l => !l.isChapterScreen && !l.scoreIsDisabled))
         {
             Assert.False(level.medalsAreInverted, level.label);
             Assert.True(level.initialScore <= level.maxScore, level.label);
