@@ -95,7 +95,7 @@ public class SunChapterTests
         j.Click("ContinueButton");
         j.ToScreen("ChooseMode");
         j.Click("CompetitiveMode");
-        Assert.Equal("SkyLevel08", j.AtLevel());
+        Assert.Equal(Name(j.Catalog.GetLevelsByChapter(Chapter.Sky)[^1]), j.AtLevel());
         Assert.Equal(LevelMedal.Gold, j.PlayToWin());
         Assert.True(j.Save.CountMedals() < j.Catalog.GetChapter(Chapter.Sun)!.requiredMedals);
         j.Click(j.NextLevelButton());
