@@ -62,7 +62,16 @@ public static class Launcher
             }
             if (options.processFigures) ProcessFigures.WatchFirstFrame(runtime, output);
             int code;
-            using (runtime) code = Start(runtime, options, output, error);
+            try
+            {
+                using (runtime) code = Start(runtime, options, output, error);
+            }
+            catch (NoWindowException e)
+            {
+                // the window opens while the first scene is made: a failure shows at the first frame
+                error.WriteLine(e.Message);
+                return ExitCode.NoWindow;
+            }
             if (options.processFigures) ProcessFigures.PrintPeak(output);
             return code;
         }
