@@ -175,6 +175,13 @@ public class SunChapterTests
         Assert.Same(level, host.Find<LevelState>());
         Assert.Equal(LevelState.State.UserPlaying, level.currentState);
 
+        // A ball lost in it reloads the level inside the cinematic, bars and all.
+        j.Press(Key.Space);
+        host.RunUntil(() => level.isDestroyed && host.Runtime.scenes.FindComponent<LevelState>()?.currentState == LevelState.State.UserPlaying, 60 * 60, "the reload after the fall");
+        Assert.True(cinematics.cinematicInProgress);
+        Assert.True(Hud().ClassListContains(CinematicClass));
+        Assert.False(pause.canPauseGame);
+
         Assert.Equal(levels[1].maxMedal, j.PlayRecordingToWin());
         hidesBefore = hides.Count;
         host.RunUntil(() => hides.Count > hidesBefore, 60 * 10, "the automatic move to the last level");
