@@ -138,12 +138,16 @@ public class SunChapterTests
         Assert.False(cinematics.cinematicInProgress);
         Assert.False(Hud().ClassListContains(CinematicClass));
         Assert.True(pause.canPauseGame);
+        // the player left the level's menu open while playing
+        host.Click(Hud().Q<Button>(null, "ui-icon-button--burger-menu")!);
+        Assert.True(Hud().Q("LevelMenu")!.ClassListContains("level-menu--visible"));
         Assert.Equal(LevelMedal.Gold, j.PlayRecordingToWin());
 
         // Its win starts the cinematic: the bars come in, the HUD's controls go, the pause is refused.
         Assert.True(cinematics.cinematicInProgress);
         Assert.False(pause.canPauseGame);
         host.RunUntil(() => Hud().ClassListContains(CinematicClass), 60, "the bars");
+        Assert.False(Hud().Q("LevelMenu")!.ClassListContains("level-menu--visible"));
         pauses.Clear();
         j.Press(Key.P);
         Assert.False(pause.pause);
