@@ -12,7 +12,7 @@ public class BadContentTests
     public void A_catalog_with_a_syntax_error_stops_the_boot_with_the_file_and_the_line()
     {
         using var assets = TempAssets.CopyOfGame();
-        assets.Edit("Resources/LevelsSettings.json", text => text.Replace("\"_requiredMedals\": 2,", "\"_requiredMedals\": 2,,", StringComparison.Ordinal));
+        assets.Edit("Resources/LevelsSettings.json", text => text.Replace("\"_requiredMedals\": 10,", "\"_requiredMedals\": 10,,", StringComparison.Ordinal));
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
