@@ -11,6 +11,7 @@ internal sealed class CommandLine
     public long? frames;
     public string? replay;
     public string? effectShots;
+    public string? gallery;
     public string level = "MoonLevel01";
     public string? screenshot;
     public float[] shots = [];
@@ -53,6 +54,8 @@ internal sealed class CommandLine
           --effect-shots DIR  play --level (MoonLevel01 by default) in the window on the virtual clock, tapping,
                               launching and rewinding, and save a picture of each feedback effect into DIR
           --level NAME        the level of --effect-shots, by its scene name
+          --gallery DIR       open every level of the catalog in the window and save its picture at rest as
+                              DIR/LEVEL.png, then a contact sheet of them all, DIR/contact-sheet.png
           --scene PATH        load "Scenes/Common" and the scene PATH together (development start)
           --data-dir DIR      save data and caches in DIR instead of the user's data folder
           --assets DIR        content folder (found beside or above the executable by default)
@@ -97,6 +100,7 @@ internal sealed class CommandLine
                 case "--replay": c.replay = Value(); break;
                 case "--screenshot": c.screenshot = Value(); break;
                 case "--effect-shots": c.effectShots = Value(); break;
+                case "--gallery": c.gallery = Value(); break;
                 case "--level": c.level = Value(); break;
                 case "--shots": c.shots = Shots(Value()); break;
                 case "--scene": c.scene = Value(); break;
@@ -139,6 +143,7 @@ internal sealed class CommandLine
                 default: throw new ArgumentException("Unknown option " + args[i]);
             }
         }
+        if (c.gallery is not null && c.headless) throw new ArgumentException("--gallery takes its pictures in the window: leave out --headless (run it under xvfb-run without a display)");
         return c;
     }
 

@@ -12,7 +12,7 @@ internal static class GameRuntimeFactory
     public static EngineRuntime Create(CommandLine options, TextWriter log) =>
         Create(options.headless ? null : new RaylibBackend(new RaylibBackendOptions
         {
-            keepLastFrame = options.screenshot is not null || options.effectShots is not null,
+            keepLastFrame = options.screenshot is not null || options.effectShots is not null || options.gallery is not null,
             width = options.size.width,
             height = options.size.height,
         }), new GameRuntimeOptions
@@ -21,7 +21,7 @@ internal static class GameRuntimeFactory
             contentDirectory = options.assets,
             log = log,
             screenSize = options.size,
-            virtualClock = options.headless || options.fixedClock || options.effectShots is not null,
+            virtualClock = options.headless || options.fixedClock || options.effectShots is not null || options.gallery is not null,
             language = options.language,
         });
 

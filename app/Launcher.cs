@@ -45,6 +45,8 @@ public static class Launcher
         if (options.solveCatalog) return Tests.Scripts.Solver.SolveCommand.RunCatalog(options.budget, options.workers, options.assets, output, error);
         if (options.renderAudio is not null)
             return Tests.Scripts.AudioRender.AudioRenderCommand.Run(options.renderAudio, options.audioParameters, options.output, options.seconds, options.assets, output, error);
+        // The gallery makes a fresh game after a level that broke one.
+        if (options.gallery is not null) return Gallery(options, output, error);
         // A check of content files needs no window.
         if (options.validateCatalog) options.headless = true;
         try
@@ -62,13 +64,40 @@ public static class Launcher
             }
             if (options.processFigures) ProcessFigures.WatchFirstFrame(runtime, output);
             int code;
-            using (runtime) code = Start(runtime, options, output, error);
+            try
+            {
+                using (runtime) code = Start(runtime, options, output, error);
+            }
+            catch (NoWindowException e)
+            {
+                // the window opens while the first scene is made: a failure shows at the first frame
+                error.WriteLine(e.Message);
+                return ExitCode.NoWindow;
+            }
             if (options.processFigures) ProcessFigures.PrintPeak(output);
             return code;
         }
         catch (ContentException e)
         {
             // Nothing ran past the broken file, so nothing was saved from a game in a broken state.
+            error.WriteLine(e.Message);
+            return ExitCode.ContentError;
+        }
+    }
+
+    private static int Gallery(CommandLine options, TextWriter output, TextWriter error)
+    {
+        string? saves = options.dataDir;
+        try
+        {
+            return new Tests.Scripts.Gallery.LevelGallery(data =>
+            {
+                options.dataDir = data;
+                return GameRuntimeFactory.Create(options, output);
+            }, options.gallery!, saves, output, error).Run();
+        }
+        catch (ContentException e)
+        {
             error.WriteLine(e.Message);
             return ExitCode.ContentError;
         }

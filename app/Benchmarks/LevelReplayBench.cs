@@ -35,7 +35,7 @@ internal sealed class LevelReplayBench : IBenchmark
         int frames = Math.Max(60 * 40, winFrames + 60 * 10);
         var clock = common.Resolve<Game.Recorder.GameRecorderService>();
         long bytes = 0, recordingBytes = 0;
-        int counted = 0, recordingFrames = 0;
+        int counted = 0, recordingFrames = 0, allocating = 0, recordingAllocating = 0;
         var watch = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -48,20 +48,41 @@ internal sealed class LevelReplayBench : IBenchmark
             // Skip the first seconds: the level's load and its first frames of set-up.
             if (loads != before || i <= 300) continue;
             // Frames while the run is recorded are counted apart: they sample every moving node and capture its signals.
-            if (clock.state == Game.Recorder.GameRecorderService.State.Recording) { recordingBytes += used; recordingFrames++; }
-            else { bytes += used; counted++; }
+            bool allocated = used > 0;
+            if (clock.state == Game.Recorder.GameRecorderService.State.Recording)
+            {
+                recordingBytes += used;
+                recordingFrames++;
+                if (allocated) recordingAllocating++;
+            }
+            else
+            {
+                bytes += used;
+                counted++;
+                if (allocated) allocating++;
+            }
         }
         if (!won) throw new InvalidOperationException("The bench replay of " + Path.GetFileName(file) + " did not win");
-        double loopBytes = BytesPerFrameOfReplayLoops(runtime, common);
+        var (loopBytes, loopAllocating, loopFrames) = BytesPerFrameOfReplayLoops(runtime, common);
         var level = Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(file)).Replace(".testdata", "", StringComparison.Ordinal);
         print("level_replay_" + level + "_headless_fps", frames / watch.Elapsed.TotalSeconds, "fps");
         print("level_replay_bytes_per_frame_recording", recordingFrames == 0 ? 0 : (double)recordingBytes / recordingFrames, "B");
         print("level_replay_bytes_per_frame_other", counted == 0 ? 0 : (double)bytes / counted, "B");
         print("level_replay_bytes_per_frame_replay_loops", loopBytes, "B");
+        // What is left is spent by events (a tap, a bump, the win, a pass of the replay beginning), not by the frames
+        // between them: how many frames of a thousand (permille) allocate at all.
+        print("level_replay_allocating_frames_recording", PerThousand(recordingAllocating, recordingFrames), "permille");
+        print("level_replay_allocating_frames_other", PerThousand(allocating, counted), "permille");
+        print("level_replay_allocating_frames_replay_loops", PerThousand(loopAllocating, loopFrames), "permille");
     }
 
-    /// <summary>From the start of one pass of the replay to the start of the pass two after it.</summary>
-    private static double BytesPerFrameOfReplayLoops(Engine.Hosting.EngineRuntime runtime, DiContainer common)
+    private static double PerThousand(int part, int whole) => whole == 0 ? 0 : 1000.0 * part / whole;
+
+    /// <summary>
+    /// From the start of one pass of the replay to the start of the pass two after it: bytes per frame, the frames
+    /// that allocated and the frames counted.
+    /// </summary>
+    private static (double bytesPerFrame, int allocating, int frames) BytesPerFrameOfReplayLoops(Engine.Hosting.EngineRuntime runtime, DiContainer common)
     {
         int passes = 0;
         common.Resolve<SignalBus>().Subscribe<LevelStateEvent>(e =>
@@ -72,14 +93,16 @@ internal sealed class LevelReplayBench : IBenchmark
         int frames = 0;
         while (passes < 1 && frames++ < limit) runtime.RunFrame();
         long start = GC.GetAllocatedBytesForCurrentThread();
-        int counted = 0;
+        int counted = 0, allocating = 0;
         while (passes < 3 && frames++ < limit)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame();
+            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
             counted++;
         }
         if (passes < 3) throw new InvalidOperationException("The bench replay did not loop");
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - start) / counted;
+        return ((double)(GC.GetAllocatedBytesForCurrentThread() - start) / counted, allocating, counted);
     }
 
     private static (DiContainer common, BotRecorder recorder) Boot(Engine.Hosting.EngineRuntime runtime)

@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     private SceneRenderer? _renderer;
     private RaylibUiRenderer? _ui;
     private RaylibSoundOutput? _sound;
+    private WindowOpening? _opening;
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _inFrame;
@@ -42,14 +43,14 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     public bool closeRequested => _closeRequested;
 
     /// <summary>Whether a window could be opened (a display exists).</summary>
-    public bool windowOpen => _windowOpen;
+    public bool windowOpen => EnsureWindowOpen();
 
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
         // Raylib's window library crashes the process when the X display cannot be opened, so ask before it does.
-        using var display = X11Display.Connect(out string? noDisplay);
-        if (noDisplay is not null) throw new InvalidOperationException(noDisplay);
+        var display = X11Display.Connect(out string? noDisplay);
+        if (noDisplay is not null) throw new NoWindowException(noDisplay);
         ConfigFlags flags = 0;
         if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (_options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -58,22 +59,27 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         // Raylib's warnings and errors (a shader that fails to compile) become ours; its information lines are dropped.
         RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(_options.width, _options.height, _options.title ?? runtime.app.productName);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
-        _windowOpen = true;
-        _capture = WindowInputCapture.TryInstall(out string noCapture);
-        if (_capture is null) runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
-        _input = new RaylibInput(_capture);
-        SetWindowIcon(runtime);
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(320, 240);
-        _renderer = new SceneRenderer(runtime.content, _options.keepLastFrame);
+        // the rest of the start goes on while the window opens; the first frame waits for it
+        _opening = WindowOpening.Start(flags, _options.width, _options.height, _options.title ?? runtime.app.productName, display);
         runtime.loop.Register(FramePhase.Input, PollInput, order: -900);
         runtime.loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
         runtime.loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
+    }
+
+    /// <summary>Waits for the window the attach began to open, then sets it up for the frames to come.</summary>
+    private void EnsureWindow()
+    {
+        if (_opening is null || _windowOpen || _runtime is null) return;
+        _opening.Join();
+        _windowOpen = true;
+        _capture = WindowInputCapture.TryInstall(out string noCapture);
+        if (_capture is null) _runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
+        _input = new RaylibInput(_capture);
+        SetWindowIcon(_runtime);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        _renderer = new SceneRenderer(_runtime.content, _options.keepLastFrame);
     }
 
     private static void SetWindowIcon(EngineRuntime runtime)
@@ -100,6 +106,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
 
     private void PollInput()
     {
+        EnsureWindow();
         if (!_windowOpen || _runtime is null) return;
         if (RL.WindowShouldClose()) _closeRequested = true;
         _input.Poll(_runtime.input);
@@ -178,12 +185,30 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         return _sound;
     }
 
-    public bool SaveScreenshot(string path) => _windowOpen && _renderer is not null && _renderer.SaveFrame(path);
+    public bool SaveScreenshot(string path) => EnsureWindowOpen() && _renderer is not null && _renderer.SaveFrame(path);
+
+    private bool EnsureWindowOpen()
+    {
+        EnsureWindow();
+        return _windowOpen;
+    }
 
     public void Dispose()
     {
         _sound?.Dispose();
         _sound = null;
+        // a window still opening is waited for, so that it is closed
+        if (_opening is not null && !_windowOpen)
+        {
+            try
+            {
+                EnsureWindow();
+            }
+            catch (NoWindowException)
+            {
+                return;
+            }
+        }
         if (!_windowOpen) return;
         _ui?.Dispose();
         _ui = null;

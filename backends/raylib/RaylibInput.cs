@@ -38,7 +38,7 @@ internal sealed class RaylibInput
             if (!float.IsNaN(_lastMouse.X)) input.SetPointer(mouse);
             _lastMouse = mouse;
         }
-        float wheel = RL.GetMouseWheelMove();
+        float wheel = _capture?.TakeWheel() ?? RL.GetMouseWheelMove();
         // One wheel notch is 0.1 on the axis, the usual scale of "Mouse ScrollWheel".
         if (wheel != 0) input.AddAxis(InputState.ScrollWheelAxis, wheel * WheelNotch);
     }

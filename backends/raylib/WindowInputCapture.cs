@@ -5,6 +5,7 @@ using Engine.Input;
 using RL = Raylib_cs.Raylib;
 using unsafe KeyCallback = delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>;
 using unsafe MouseButtonCallback = delegate* unmanaged[Cdecl]<nint, int, int, int, void>;
+using unsafe ScrollCallback = delegate* unmanaged[Cdecl]<nint, double, double, void>;
 
 namespace Engine.Raylib;
 
@@ -25,24 +26,28 @@ internal sealed unsafe class WindowInputCapture
     private static WindowInputCapture? _active;
     private static MouseButtonCallback _raylibMouseButton;
     private static KeyCallback _raylibKey;
+    private static ScrollCallback _raylibScroll;
 
     private readonly nint _window;
     private readonly nint _setMouseButtonCallback;
     private readonly nint _setKeyCallback;
+    private readonly nint _setScrollCallback;
+    private float _wheel;
     // a frame brings a handful; the list only grows if one ever brings more
     private readonly List<Transition> _pending = new(64);
 
-    private WindowInputCapture(nint window, nint setMouseButtonCallback, nint setKeyCallback)
+    private WindowInputCapture(nint window, nint setMouseButtonCallback, nint setKeyCallback, nint setScrollCallback)
     {
         _window = window;
         _setMouseButtonCallback = setMouseButtonCallback;
         _setKeyCallback = setKeyCallback;
+        _setScrollCallback = setScrollCallback;
     }
 
     /// <summary>Starts hearing the open window's transitions; null, and why, when the window library cannot be reached.</summary>
     public static WindowInputCapture? TryInstall(out string reason)
     {
-        var functions = RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback"], out reason);
+        var functions = RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"], out reason);
         if (functions is null) return null;
         nint window = (nint)RL.GetWindowHandle();
         if (window == 0)
@@ -50,10 +55,11 @@ internal sealed unsafe class WindowInputCapture
             reason = "no window is open";
             return null;
         }
-        var capture = new WindowInputCapture(window, functions[0], functions[1]);
+        var capture = new WindowInputCapture(window, functions[0], functions[1], functions[2]);
         _active = capture;
         _raylibMouseButton = SetMouseButtonCallback(capture._setMouseButtonCallback, window, &OnMouseButton);
         _raylibKey = SetKeyCallback(capture._setKeyCallback, window, &OnKey);
+        _raylibScroll = SetScrollCallback(capture._setScrollCallback, window, &OnScroll);
         return capture;
     }
 
@@ -63,14 +69,24 @@ internal sealed unsafe class WindowInputCapture
 
     public void Clear() => _pending.Clear();
 
+    /// <summary>The wheel's turn since the last call, in notches (positive away from the player), every event of it summed.</summary>
+    public float TakeWheel()
+    {
+        float wheel = _wheel;
+        _wheel = 0f;
+        return wheel;
+    }
+
     /// <summary>Gives raylib its own callbacks back; call it while the window is still open.</summary>
     public void Uninstall()
     {
         if (_active != this) return;
         if (_raylibMouseButton != null) SetMouseButtonCallback(_setMouseButtonCallback, _window, _raylibMouseButton);
         if (_raylibKey != null) SetKeyCallback(_setKeyCallback, _window, _raylibKey);
+        if (_raylibScroll != null) SetScrollCallback(_setScrollCallback, _window, _raylibScroll);
         _raylibMouseButton = null;
         _raylibKey = null;
+        _raylibScroll = null;
         _active = null;
     }
 
@@ -80,6 +96,17 @@ internal sealed unsafe class WindowInputCapture
 
     private static KeyCallback SetKeyCallback(nint setter, nint window, KeyCallback callback) =>
         ((delegate* unmanaged[Cdecl]<nint, KeyCallback, KeyCallback>)setter)(window, callback);
+
+    private static ScrollCallback SetScrollCallback(nint setter, nint window, ScrollCallback callback) =>
+        ((delegate* unmanaged[Cdecl]<nint, ScrollCallback, ScrollCallback>)setter)(window, callback);
+
+    // raylib keeps only the last wheel event of a frame: several notches between two frames would count as one
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        if (_raylibScroll != null) _raylibScroll(window, x, y);
+        if (_active is { } capture) capture._wheel += (float)(Math.Abs(y) >= Math.Abs(x) ? y : x);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)

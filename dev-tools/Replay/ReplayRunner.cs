@@ -198,7 +198,7 @@ public sealed class ReplayRunner
         if (_won is null && e.type == LevelState.State.UserPlaying) Capture(10, "rest", withinSeconds: 0.1f);
         if (_won is null && e.type == LevelState.State.BallMoving)
         {
-            Capture(45, "motion");
+            Capture(45, "motion", withinSeconds: 0.5f);
             if (_launchTime < 0f) _launchTime = _runtime.time.time;
         }
     }

@@ -24,6 +24,12 @@ public sealed class CandidateRunner
     /// <summary>Frames a rolling ball gets before the run counts as going nowhere.</summary>
     public const int RunLimitFrames = 60 * Schedule.FramesPerSecond;
 
+    /// <summary>Frames between two looks at the piece of the course under the rolling ball.</summary>
+    private const int PieceLookFrames = 6;
+
+    // From the ball's centre down past its radius: the piece it rolls on, not one it flies over.
+    private const float PieceLookDistance = 0.5f;
+
     /// <summary>After the last tap, how long the course may take to set the ball off by itself.</summary>
     private const int SettleFrames = Schedule.FramesPerSecond;
 
@@ -66,6 +72,9 @@ public sealed class CandidateRunner
         private string? _problem;
         private BallState? _ball;
         private readonly List<Vector3> _finishes = [];
+        private readonly HashSet<Engine.Physics.Collider> _pieces = new(ReferenceEqualityComparer.Instance);
+        private Engine.Physics.PhysicsModule? _physics;
+        private int _pieceMask;
         private float _launchDistance;
         private float _nearest = float.PositiveInfinity;
         private ulong _trajectory = 14695981039346656037UL;
@@ -111,7 +120,7 @@ public sealed class CandidateRunner
             double progress = _launch < 0 || !(_launchDistance > 0) ? 0 : Math.Clamp(1 - _nearest / _launchDistance, 0, 1);
             int effective = _startedActions.Count + _launches;
             return new RunResult(_end!.Value, _endFrame, _launch, effective, _game.currentLevel.currentScore ?? 0, _game.currentLevel.currentMedal,
-                progress, _game.frames, _trajectory, _problem);
+                progress, _pieces.Count, _game.frames, _trajectory, _problem);
         }
 
         private void Stop(RunEnd end, int frame, string? problem = null)
@@ -128,6 +137,8 @@ public sealed class CandidateRunner
             _start = _game.runtime.time.frameCount;
             var scenes = _game.runtime.scenes;
             _ball = scenes.FindComponent<BallState>();
+            _physics = _game.runtime.Module<Engine.Physics.PhysicsModule>();
+            _pieceMask = scenes.layers.GetMask(SolverLevel.CourseLayers);
             if (scenes.FindComponent<BallImpulse>() is { } launcher) launcher.triggered += (_, _) => _launches++;
             foreach (var line in Kestrelworks.Common.ComponentExtension.GetComponentsInAllActiveScenes<FinishingLine>(scenes, includeInactive: false))
                 _finishes.Add(line.node.position);
@@ -170,6 +181,8 @@ public sealed class CandidateRunner
             if (_ball is null) return;
             var p = _ball.node.position;
             _nearest = Math.Min(_nearest, Distance(p));
+            if ((now - _launch) % PieceLookFrames == 0 && _physics!.Raycast(p, -Vector3.UnitY, out var hit, PieceLookDistance, _pieceMask))
+                _pieces.Add(hit.collider);
             Mix(BitConverter.SingleToUInt32Bits(p.X));
             Mix(BitConverter.SingleToUInt32Bits(p.Y));
             Mix(BitConverter.SingleToUInt32Bits(p.Z));

@@ -30,8 +30,8 @@ public sealed record SolverOptions
 /// the frames between (0.05 s, then each frame) as later, lower-ranked passes over the same schedule. A tap can matter only before its schedule's run
 /// ended, so a schedule whose ball failed at 2 s is extended only before 2 s, and one whose new tap did nothing (a
 /// block still moving, the ball already launched) is the same run as its parent and is dropped. Wins rank first by
-/// medal and score; the others by how near their ball came to the finishing line, less a tenth for each tap spent
-/// before the launch; equal ones deeper first. A run that repeats one already seen but later (the same ball's path,
+/// medal and score; the others by how many pieces of the course their ball rolled on, then how near it came to the
+/// finishing line, less a tenth (of the whole course's worth) for each tap spent before the launch; equal ones deeper first. A run that repeats one already seen but later (the same ball's path,
 /// the same taps after the launch: the course stood still until then) ranks far lower, as it most likely leads
 /// where the first one led. Schedules are played in batches of fixed size whose results are taken in order, so the same
 /// level and budget give the same answer on any number of workers.
@@ -133,7 +133,7 @@ public sealed class LevelSolver
             var watch = Stopwatch.StartNew();
             // Before any tap nothing moves: the whole launch window is open. Its first pass goes first, as it is all
             // there is; its finer ones rank below any schedule that got the ball somewhere.
-            var root = new Node(Schedule.Empty, new RunResult(RunEnd.Idle, CandidateRunner.LaunchWindowFrames, -1, 0, 0, default, 0, 0, 0), 0);
+            var root = new Node(Schedule.Empty, new RunResult(RunEnd.Idle, CandidateRunner.LaunchWindowFrames, -1, 0, 0, default, 0, 0, 0, 0), 0);
             Push(root, 0);
             var end = SearchEnd.Exhausted;
             var batch = new List<Schedule>(BatchSize * 2);
@@ -177,7 +177,7 @@ public sealed class LevelSolver
             if (_baseline is null)
             {
                 for (int i = 0; i < results.Length; i++)
-                    if (batch[i].count == 1 && results[i].launched && results[i].end != RunEnd.Error) _baseline = Math.Max(_baseline ?? 0, results[i].progress);
+                    if (batch[i].count == 1 && results[i].launched && results[i].end != RunEnd.Error) _baseline = Math.Max(_baseline ?? 0, Progress(results[i]));
             }
             for (int i = 0; i < results.Length; i++)
             {
@@ -218,9 +218,14 @@ public sealed class LevelSolver
             int spent = 0;
             foreach (var tap in schedule.ToArray())
                 if (!result.launched || tap.frame < result.launchFrame) spent++;
-            double progress = result.launched ? result.progress : _baseline ?? 0;
+            double progress = result.launched ? Progress(result) : _baseline ?? 0;
             return progress - PreLaunchTapCost * spent;
         }
+
+        // How far along the course, from 0 to 1: the pieces rolled on first, as a winding course may lead away from
+        // a line near the start; how near the line came only ranks runs that reached as many.
+        private double Progress(RunResult result) =>
+            level.pieces == 0 ? result.progress : (Math.Min(result.pieces, level.pieces) + result.progress) / (level.pieces + 1);
 
         private void Push(Node node, int pass) =>
             _frontier.Enqueue((node, pass), new Rank(node.value - FinerPassCost * pass, node.schedule.count, _order++));

@@ -29,6 +29,7 @@ public enum RunEnd
 /// <param name="launchFrame">the frame the ball was sent off on, -1 when it never was</param>
 /// <param name="effectiveTaps">the taps that did something: launched the ball or started a block's step</param>
 /// <param name="progress">how near the ball came to the finishing line, from 0 (never nearer than at its launch) to 1</param>
+/// <param name="pieces">how many pieces of the course (blocks, moving blocks, bumpers) the ball rolled on</param>
 /// <param name="frames">every frame the run took, the boot and the level's entry included: what the budget counts</param>
 /// <param name="trajectory">a hash of the ball's positions frame by frame while it rolled, bit for bit</param>
 /// <param name="problem">for <see cref="RunEnd.Error"/>: what went wrong, one line</param>
@@ -40,6 +41,7 @@ public sealed record RunResult(
     int score,
     LevelMedal medal,
     double progress,
+    int pieces,
     int frames,
     ulong trajectory,
     string? problem = null)

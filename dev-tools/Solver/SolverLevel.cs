@@ -17,8 +17,9 @@ public sealed class SolverLevel
 {
     private const int ReadyFrames = 60 * 20;
 
-    public SolverLevel(string scenePath, IReadOnlyList<string> targetIds, int launcher, LevelSettings settings)
+    public SolverLevel(string scenePath, IReadOnlyList<string> targetIds, int launcher, LevelSettings settings, int pieces = 0)
     {
+        this.pieces = pieces;
         this.scenePath = scenePath ?? throw new ArgumentNullException(nameof(scenePath));
         this.targetIds = targetIds ?? throw new ArgumentNullException(nameof(targetIds));
         this.launcher = launcher;
@@ -33,6 +34,12 @@ public sealed class SolverLevel
     public int launcher { get; }
 
     public LevelSettings settings { get; }
+
+    /// <summary>The course's pieces a ball may roll on (solid colliders of the course's layers); 0 when not counted.</summary>
+    public int pieces { get; }
+
+    /// <summary>The layers of the pieces of a course: what the ball rolls on.</summary>
+    public static readonly string[] CourseLayers = ["Block", "MovableBlock"];
 
     public bool scoreIsDisabled => settings.scoreIsDisabled;
 
@@ -88,7 +95,15 @@ public sealed class SolverLevel
             ids.Remove(launcherId);
             ids.Insert(0, launcherId);
         }
-        return new SolverLevel(settings.scenePath, ids, launcherId is null ? -1 : 0, settings);
+        return new SolverLevel(settings.scenePath, ids, launcherId is null ? -1 : 0, settings, CountPieces(game.runtime.scenes));
+    }
+
+    private static int CountPieces(Engine.Scenes.SceneManager scenes)
+    {
+        int mask = scenes.layers.GetMask(CourseLayers), count = 0;
+        foreach (var collider in ComponentExtension.GetComponentsInAllActiveScenes<Engine.Physics.Collider>(scenes, includeInactive: false))
+            if (!collider.isTrigger && (mask & (1 << collider.node.layer)) != 0) count++;
+        return count;
     }
 
     /// <summary>The catalog's level of a scene path, or of a bare level name ("MoonLevel03").</summary>

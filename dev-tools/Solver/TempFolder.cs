@@ -1,15 +1,15 @@
 namespace Tests.Scripts.Solver;
 
 /// <summary>
-/// A throw-away folder of the solver's (save data of its games, recordings to check), deleted with this object. In
-/// memory where the system offers it: every run writes its save data and flushes it to disk, which thousands of runs
-/// side by side would wait for.
+/// A throw-away folder of the solver's (save data of its games, recordings to check) or of another development
+/// command's, deleted with this object. In memory where the system offers it: every run writes its save data and
+/// flushes it to disk, which thousands of runs side by side would wait for.
 /// </summary>
 internal sealed class TempFolder : IDisposable
 {
     private const string MemoryFolder = "/dev/shm";
 
-    public TempFolder() => path = Path.Combine(Root, "rollway-solver", Guid.NewGuid().ToString("N"));
+    public TempFolder(string owner = "rollway-solver") => path = Path.Combine(Root, owner, Guid.NewGuid().ToString("N"));
 
     public string path { get; }
 

@@ -44,10 +44,11 @@ public class FirstLevelWindowTests
         Assert.NotEqual(BallCentre(pictures["rest"]), BallCentre(pictures["motion"]));
     }
 
+    // The course's part of the window: the HUD's white texts and buttons above and below would outweigh the ball.
     private static (int x, int y) BallCentre(PngImage image)
     {
         long sx = 0, sy = 0, n = 0;
-        for (int y = 0; y < image.height; y++)
+        for (int y = image.height / 8; y < image.height * 5 / 6; y++)
             for (int x = 0; x < image.width; x++)
             {
                 var (r, g, b) = image.Pixel(x, y);

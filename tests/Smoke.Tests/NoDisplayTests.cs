@@ -41,4 +41,28 @@ public class NoDisplayTests
         Assert.Contains($"No display ({reason}): run with --headless, or under xvfb-run for a virtual one", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("GLFW", output, StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public async Task On_an_X_server_without_OpenGL_the_game_says_why_and_exits_5()
+    {
+        // a virtual server of our own, started without its OpenGL extension
+        var xvfbRun = WindowRun.XvfbRun;
+        if (xvfbRun is null && !WindowRun.IsCi) return;
+        Assert.NotNull(xvfbRun);
+        var start = new ProcessStartInfo(xvfbRun) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-a", "-s", "-extension GLX -screen 0 640x480x24", "dotnet", WindowRun.GameDll(), "--frames", "5",
+            "--data-dir", Path.Combine(Path.GetTempPath(), "rollway-no-display", Guid.NewGuid().ToString("N"))])
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var stdout = process.StandardOutput.ReadToEndAsync(timeout.Token);
+        var stderr = process.StandardError.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        string errors = await stderr;
+        string output = await stdout + errors;
+
+        Assert.True(process.ExitCode == 5, $"exit code {process.ExitCode}:\n{output}");
+        Assert.Matches(@"No display \(the X server at DISPLAY=:\d+ has no OpenGL \(GLX\)\): run with --headless", errors);
+        Assert.DoesNotContain("GLFW", output, StringComparison.Ordinal);
+    }
 }

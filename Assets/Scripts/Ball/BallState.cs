@@ -38,6 +38,10 @@ public sealed class BallState : Component
     // Optional: a level without these tags still composes (with a warning); the ball then goes to the origin.
     [Inject(optional = true, id = LevelInstaller.SpawnId)] private Node? _spawn = null;
     [Inject(optional = true, id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
+    private Func<Vector3>? _getPosition;
+    private Action<Vector3>? _setPosition;
+    private Func<Quaternion>? _getRotation;
+    private Action<Quaternion>? _setRotation;
 
     /// <summary>Height of the ball's collider in the world.</summary>
     public float height => _colliderForSize is { } collider ? collider.bounds.extents.Y * 2f : 0f;
@@ -161,12 +165,13 @@ public sealed class BallState : Component
 
     private float GetReplayTimeScale() => _gameRecorderService?.speedIgnorePause ?? 1f;
 
-    private async Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
+    private Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
     {
         var tweens = _tweens;
-        var move = tweens.To(() => node.position, p => node.position = p, targetPosition, animationDuration).SetEase(ease);
-        var roll = tweens.RotateBy(() => node.localRotation, r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
+        // The accessors are made once: every pass of the replay rolls the ball in again.
+        var move = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration).SetEase(ease);
+        var roll = tweens.RotateBy(_getRotation ??= () => node.localRotation, _setRotation ??= r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
         var sequence = tweens.Sequence().Append(move).Join(roll).SetTarget(node);
-        await sequence.AwaitCompletion(cancellationToken);
+        return sequence.AwaitCompletion(cancellationToken);
     }
 }

@@ -25,6 +25,12 @@ public sealed class LightUpFx : Component
     private void OnLevelStateEvent(LevelStateEvent e)
     {
         if (e.type != LevelState.State.BallEntry || _lightingFactor is not { } factor) return;
+        LightUp(factor);
+    }
+
+    // Apart from the handler, so the other states, which come every pass of the replay, make no closure.
+    private void LightUp(LightingFactor factor)
+    {
         _tweens.Kill(factor);
         _tweens.To(() => factor.lightIntensityFactor, v => factor.lightIntensityFactor = v, 1f, _duration).SetEase(_ease).SetTarget(factor);
     }

@@ -34,6 +34,8 @@ public sealed class GameRecorderService : Component
     private float _speedIgnorePause = 1f;
     private float _previousTime;
     private readonly RecordPools _recordPools = new();
+    // The signals fired so far, one of each kind.
+    private readonly Dictionary<(GameRecorderServiceEvent.Type, GameRecorderServiceEvent.Frame, int, float), GameRecorderServiceEvent> _signals = new();
 
     /// <summary>The replay is paused by the player; stops the clock in every mode.</summary>
     public bool pause
@@ -238,7 +240,20 @@ public sealed class GameRecorderService : Component
         var frame = _currentTime <= 0f
             ? GameRecorderServiceEvent.Frame.First
             : _currentTime >= _endTime ? GameRecorderServiceEvent.Frame.Last : GameRecorderServiceEvent.Frame.Other;
-        _signalBus.Fire(new GameRecorderServiceEvent(type, frame, _direction, speed));
+        _signalBus.Fire(Signal(type, frame, _direction, speed));
+    }
+
+    // The signal is read-only, so one of each kind serves every time it is fired: the replay's loop and its
+    // controls make none after the first.
+    private GameRecorderServiceEvent Signal(GameRecorderServiceEvent.Type type, GameRecorderServiceEvent.Frame frame, int direction, float speed)
+    {
+        var key = (type, frame, direction, speed);
+        if (!_signals.TryGetValue(key, out var signal))
+        {
+            signal = new GameRecorderServiceEvent(type, frame, direction, speed);
+            _signals[key] = signal;
+        }
+        return signal;
     }
 
     private void OnLevelStateEventReceived(LevelStateEvent e)

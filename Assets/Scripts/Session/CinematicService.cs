@@ -7,7 +7,8 @@ namespace Game.Session;
 
 /// <summary>
 /// Whether a cinematic phase runs: started by a cinematic level appearing or by a win that starts one, stopped when
-/// an exit level is fully shown. While it runs the player cannot pause and the camera ignores the player.
+/// an exit level is fully shown or when a screen that is no part of a cinematic starts to show. While it runs the
+/// player cannot pause and the camera ignores the player.
 /// </summary>
 public sealed class CinematicService : IInitializable
 {
@@ -43,12 +44,16 @@ public sealed class CinematicService : IInitializable
         _gameSession.CurrentLevelIsValid() ? _gameSession.currentLevelSettings.cinematicMode : CinematicMode.None;
 
     // The session has moved to the entry being shown before its scenes appear, so the mode read here is that entry's.
+    // A screen that belongs to no cinematic ends one still running: a player who left it by the level's menu would
+    // otherwise find the pause and the camera locked in every level after.
     private void OnSceneTransition(SceneTransitionAnimatorEvent e)
     {
         switch (e.type)
         {
-            case SceneTransitionAnimatorEvent.Type.StartShowScene when GetCinematicMode() == CinematicMode.Cinematic:
-                cinematicInProgress = true;
+            case SceneTransitionAnimatorEvent.Type.StartShowScene:
+                var mode = GetCinematicMode();
+                if (mode == CinematicMode.Cinematic) cinematicInProgress = true;
+                else if (mode != CinematicMode.ExitCinematic) cinematicInProgress = false;
                 break;
             case SceneTransitionAnimatorEvent.Type.SceneVisible when GetCinematicMode() == CinematicMode.ExitCinematic:
                 cinematicInProgress = false;

@@ -65,6 +65,14 @@ internal sealed class Journey : IDisposable
     /// <summary>Plays the level shown now with its recording until the win, then waits for the next-level button.</summary>
     public LevelMedal PlayToWin()
     {
+        var medal = PlayRecordingToWin();
+        Host.RunUntil(() => NextLevelButton().ClassListContains("next-level-button--visible"), 600, "the next-level button");
+        return medal;
+    }
+
+    /// <summary>Plays the level shown now with its recording until the win; the medal won.</summary>
+    public LevelMedal PlayRecordingToWin()
+    {
         string level = AtLevel();
         int before = _wins.Count;
         var recorder = Host.Resolve<BotRecorder>();
@@ -73,7 +81,6 @@ internal sealed class Journey : IDisposable
         var state = Host.Find<LevelState>();
         Host.RunUntil(() => _wins.Count > before || state.currentState == LevelState.State.Fail, MaxFramesPerLevel, "a win on " + level);
         Assert.True(_wins.Count > before, level + ": the ball failed\n" + Host.RecentLog());
-        Host.RunUntil(() => NextLevelButton().ClassListContains("next-level-button--visible"), 600, "the next-level button");
         return _wins[^1];
     }
 

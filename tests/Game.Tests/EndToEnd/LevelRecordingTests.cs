@@ -19,7 +19,11 @@ public class LevelRecordingTests
         using var player = new LevelPlayer();
         var first = player.PlayToWin(recording);
         var second = player.PlayToWin(recording);
-        Assert.Equal(LevelMedal.Gold, first);
+        // a level played without a score (a cinematic interlude) wins no medal; every other one offers gold
+        var level = player.Host.Resolve<Game.Settings.LevelsSettings>().levels
+            .Single(l => !l.isChapterScreen && l.scenePath.Split('/')[^1] + ".testdata.json" == recording);
+        Assert.Equal(level.scoreIsDisabled ? LevelMedal.None : LevelMedal.Gold, level.maxMedal);
+        Assert.Equal(level.maxMedal, first);
         Assert.Equal(first, second);
     }
 

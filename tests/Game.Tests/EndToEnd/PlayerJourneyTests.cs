@@ -141,7 +141,7 @@ public class PlayerJourneyTests
         j.Click("ContinueButton");
         j.ToScreen("ChooseMode");
         j.Click("ChillMode");
-        Assert.Equal("MoonLevel06", j.AtLevel());
+        Assert.Equal("MoonLevel08", j.AtLevel());
 
         var hud = j.Host.Find<LevelUi>().root!;
         Assert.True(hud.Q(null, "score-area")!.ClassListContains(LevelScoreUi.ScoreAreaHiddenClass));

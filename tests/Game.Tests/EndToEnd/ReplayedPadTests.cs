@@ -12,7 +12,7 @@ public class ReplayedPadTests
 {
     private const string StepSound = "event:/SFX/StartAction";
 
-    public static TheoryData<string> LevelsWithPads() => new("MoonLevel06", "SunLevel01", "SunLevel02");
+    public static TheoryData<string> LevelsWithPads() => new("MoonLevel07", "SunLevel01", "SunLevel08");
 
     [Theory]
     [MemberData(nameof(LevelsWithPads))]

@@ -12,7 +12,7 @@ public class BadContentTests
     public void A_catalog_with_a_syntax_error_stops_the_boot_with_the_file_and_the_line()
     {
         using var assets = TempAssets.CopyOfGame();
-        assets.Edit("Resources/LevelsSettings.json", text => text.Replace("\"_requiredMedals\": 2,", "\"_requiredMedals\": 2,,", StringComparison.Ordinal));
+        assets.Edit("Resources/LevelsSettings.json", text => text.Replace("\"_requiredMedals\": 10,", "\"_requiredMedals\": 10,,", StringComparison.Ordinal));
         using var host = new GameHost(assets.Assets);
 
         var e = Assert.Throws<ContentException>(host.LoadCommon);
@@ -23,7 +23,7 @@ public class BadContentTests
     [Theory]
     [InlineData("\"_maxScore\": 4,", "\"_maxScore\": \"four\",", "$.levels[3]._maxScore")]
     [InlineData("\"_maxScore\": 4,", "\"_maxScor\": 4,", "$.levels[3]")]
-    [InlineData("\"_chapter\": \"Star\",", "\"_chapter\": \"Mars\",", "$.levels[7]._chapter")]
+    [InlineData("\"_chapter\": \"Star\",", "\"_chapter\": \"Mars\",", "$.levels[9]._chapter")]
     public void A_catalog_value_of_the_wrong_kind_or_an_unknown_key_is_reported_at_its_json_path(string from, string to, string place)
     {
         using var assets = TempAssets.CopyOfGame();

@@ -84,4 +84,30 @@ public class RecorderAllocationTests
         Assert.Equal(0, recording);
         Assert.Equal(0, replaying);
     }
+
+    [Fact]
+    public void The_replay_controls_pressed_again_fire_the_same_signals_without_allocating()
+    {
+        using var r = RecorderHost.Boot();
+        r.RecordThenReplay(30);
+        void Press()
+        {
+            // Every speed forward, a turn backward and its speeds, a pause and its resumption.
+            for (int i = 0; i < 3; i++) r.Recorder.IncreaseForwardSpeed();
+            for (int i = 0; i < 3; i++) r.Recorder.IncreaseRewindSpeed();
+            r.Recorder.TogglePlayPause();
+            r.Recorder.TogglePlayPause();
+        }
+        int first = r.Signals.Count;
+        r.Host.Invoke(Press);
+        // The presses end where they began, forward at speed 1, so the same presses again fire the same signals.
+        var firstSignals = r.Since(first);
+
+        int second = r.Signals.Count;
+        long bytes = 0;
+        r.Host.Invoke(() => bytes = AllocationMeter.BytesAllocatedBy(Press));
+
+        Assert.Equal(firstSignals, r.Since(second));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -83,6 +83,30 @@ public class CinematicServiceTests
         Assert.Equal(CinematicMode.ExitCinematic, service.GetCinematicMode());
     }
 
+    [Theory]
+    [InlineData("None")]
+    [InlineData("StartCinematic")]
+    public void A_screen_that_is_no_part_of_a_cinematic_ends_a_running_one_as_it_starts_to_show(string nextMode)
+    {
+        using var assets = GameWithModes("Cinematic", nextMode);
+        var (host, cinematic, _) = OnFirstLevel(assets);
+        using var _ = host;
+        var service = host.Resolve<CinematicService>();
+        Assert.True(service.cinematicInProgress);
+
+        bool runningAtShow = true;
+        host.Signals.Subscribe<Kestrelworks.Animation.SceneTransitionAnimatorEvent>(e =>
+        {
+            if (e.type == Kestrelworks.Animation.SceneTransitionAnimatorEvent.Type.StartShowScene) runningAtShow = service.cinematicInProgress;
+        });
+        host.RunTask(host.Resolve<GameSceneService>().StartNextLevelTransition);
+
+        Assert.False(runningAtShow);
+        Assert.Equal([CinematicEvent.Type.StartCinematic, CinematicEvent.Type.StopCinematic], cinematic);
+        host.RunUntil(() => host.Find<LevelState>().currentState == LevelState.State.UserPlaying, 600, "the player's turn");
+        Assert.True(host.Resolve<PlayPauseService>().canPauseGame);
+    }
+
     [Fact]
     public void Without_a_current_level_the_mode_is_none()
     {

@@ -28,6 +28,19 @@ public class GameCatalogTests
     }
 
     [Fact]
+    public void The_demo_is_the_first_chapter_screen_and_the_levels_right_after_it()
+    {
+        var (settings, build, _) = Load();
+        Assert.Equal((0, 0), CatalogValidation.Validate(settings, build, new Log(), isDemo: true));
+        int demo = settings.levels.TakeWhile(l => l.includeInDemo).Count();
+        // a run of entries from the start, with the first chapter screen and some of its levels, and nothing later
+        Assert.True(demo >= 2, "the demo has no level");
+        Assert.True(settings.levels[0].isChapterScreen);
+        Assert.All(settings.levels.Take(demo).Skip(1), l => Assert.Equal(Chapter.Moon, l.chapter));
+        Assert.DoesNotContain(settings.levels.Skip(demo), l => l.includeInDemo);
+    }
+
+    [Fact]
     public void Four_chapters_in_order_each_headed_by_its_screen_with_at_least_two_levels_whose_scenes_exist()
     {
         var (settings, _, content) = Load();
@@ -69,7 +82,8 @@ public class GameCatalogTests
     public void Every_level_has_thresholds_in_order_within_its_score_range_and_is_not_inverted()
     {
         var (settings, _, _) = Load();
-        foreach (var level in settings.levels.Where(l => !l.isChapterScreen))
+        // a level played without a score (the ending's cinematic interlude) has no thresholds
+        foreach (var level in settings.levels.Where(l => !l.isChapterScreen && !l.scoreIsDisabled))
         {
             Assert.False(level.medalsAreInverted, level.label);
             Assert.True(level.initialScore <= level.maxScore, level.label);
@@ -82,8 +96,8 @@ public class GameCatalogTests
     }
 
     [Theory]
-    [InlineData("en", "Level 007", "Starlit Steps", "Star")]
-    [InlineData("fr", "Niveau 007", "Marches étoilées", "Étoile")]
+    [InlineData("en", "Level 009", "Starlit Steps", "Star")]
+    [InlineData("fr", "Niveau 009", "Marches étoilées", "Étoile")]
     public void Counters_and_titles_are_translated(string language, string counter, string title, string chapterTitle)
     {
         var (settings, _, content) = Load();

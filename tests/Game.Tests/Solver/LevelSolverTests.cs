@@ -47,6 +47,34 @@ public class LevelSolverTests
         Assert.True(result.bestRun.effectiveTaps == result.best!.count);
     }
 
+    // The first Sun level winds away from its start and back: its line lies nearer the start than most of the course.
+    private const string WindingLevel = "SunLevel01";
+
+    [Fact]
+    public void On_a_winding_course_a_ball_that_got_further_along_has_rolled_on_more_of_its_pieces()
+    {
+        using var runs = new SolverRuns(WindingLevel);
+
+        // Sent off alone it falls where the plank lies across the way; with the plank turned it rolls on to the gate.
+        var fallen = runs.Run((0, "ball"));
+        var further = runs.Run((0, "ball"), (60, "sun1-plank"));
+
+        Assert.Equal((RunEnd.Failed, RunEnd.Failed), (fallen.end, further.end));
+        Assert.InRange(fallen.pieces, 1, runs.Level.pieces);
+        Assert.InRange(further.pieces, fallen.pieces + 1, runs.Level.pieces);
+    }
+
+    [Fact]
+    public void A_winding_course_whose_line_lies_near_its_start_is_solved()
+    {
+        using var runs = new SolverRuns(WindingLevel);
+
+        var result = runs.Solve(new SolverOptions { workers = 4, budgetFrames = SolverOptions.FramesOf(40) });
+
+        Assert.Equal(SearchEnd.Best, result.end);
+        Assert.Equal(LevelMedal.Gold, result.bestRun!.medal);
+    }
+
     [Fact]
     public void A_level_whose_finishing_line_is_out_of_reach_spends_the_budget_without_a_win()
     {

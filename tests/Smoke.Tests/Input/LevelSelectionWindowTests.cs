@@ -112,16 +112,31 @@ public sealed class LevelSelectionWindowTests : IDisposable
         Thread.Sleep(1500);
 
         var top = Shoot(xdotool, game, shots, "ChooseLevel-top-" + code);
-        // the wheel turned towards the player until the list can go no further
+        // the wheel turned towards the player until the list can go no further, the notches a millisecond apart: a
+        // frame takes many of them, and each one counts
         xdotool.Run("mousemove", "--window", window, ListX.ToString(System.Globalization.CultureInfo.InvariantCulture), ListY.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "click", "--repeat", "40", "--delay", "40", "5");
-        Thread.Sleep(2000);
-        var bottom = Shoot(xdotool, game, shots, "ChooseLevel-last-chapter-" + code);
+            "click", "--repeat", "60", "--delay", "1", "5");
 
-        // the band's edge: Sun's orange at the end, where the top showed Moon's silver blue
+        // the band's edge: Sun's orange at the end, where the top showed Moon's silver blue; the list glides there
+        // at the speed the machine draws it, so pictures are taken until it has come or stopped short
+        PngPicture bottom;
+        (double r, double g, double b) sun;
+        int shot = 0;
+        (double r, double g, double b) previous = (-1, -1, -1);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            Thread.Sleep(1000);
+            bottom = Shoot(xdotool, game, shots, "ChooseLevel-last-chapter-" + code + (shot++ == 0 ? "" : "-" + shot));
+            int bottomEdge = Enumerable.Range(BandEdgeY - 16, 32).MaxBy(y => { var c = bottom.Mean(0, y, bottom.Width, y + 1); return c.r - c.b; });
+            sun = bottom.Mean(0, bottomEdge, bottom.Width, bottomEdge + 1);
+            var list = bottom.Mean(0, 200, bottom.Width, 700);
+            bool still = Math.Abs(list.r - previous.r) + Math.Abs(list.g - previous.g) + Math.Abs(list.b - previous.b) < 0.01;
+            if (sun.r > sun.b + 60 || still || DateTime.UtcNow > until) break;
+            previous = list;
+        }
         int edge = Enumerable.Range(BandEdgeY - 16, 32).MaxBy(y => { var c = bottom.Mean(0, y, bottom.Width, y + 1); return c.r - c.b; });
         var moon = top.Mean(0, edge, top.Width, edge + 1);
-        var sun = bottom.Mean(0, edge, bottom.Width, edge + 1);
         Assert.True(moon.b > moon.r, "the top shows Moon's hue, not " + moon);
         Assert.True(sun.r > sun.b + 60, "the end shows Sun's hue, not " + sun);
         // and the list moved under it

@@ -87,6 +87,9 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
 
         UpdateLevelTexts();
         ResetUi();
+        // The first level shown after a menu starts this document once its show has begun: the bars take the
+        // cinematic's state as it is then, as a later show would set it.
+        letterboxingUi.SetVisible(presenter.IsCinematicInProgress(), animate: false, withDelay: false).Forget(log);
     }
 
     /// <summary>Every sub-screen cleared, buttons back to the start of an attempt, the score bar rebuilt for the level.</summary>
@@ -185,6 +188,11 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
     {
         switch (e.type)
         {
+            case CinematicEvent.Type.StartCinematic:
+                // The cinematic takes the screen: a menu left open would lead out of it.
+                menuUi.ResetUi();
+                volumeUi.ResetUi();
+                break;
             case CinematicEvent.Type.StopCinematic:
                 letterboxingUi.Hide(animate: true, withDelay: true).Forget(log);
                 break;
