@@ -95,7 +95,7 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(game.Count("Active scene is MainMenu") > menus, "the click on Start was not seen:\n" + game.output);
 
         until = DateTime.UtcNow.AddSeconds(60);
-        while (!game.WaitForExit(seconds: 1) && DateTime.UtcNow < until) xdotool.Click(window, QuitX, QuitY);
+        while (!game.WaitForExit(seconds: 1) && DateTime.UtcNow < until) ClickQuit(xdotool, window, game);
         Assert.True(game.hasExited && game.exitCode == 0, "the game did not quit by its Quit button:\n" + game.output);
         Assert.Equal(10, Links(JoinUsLink));
         Assert.Equal(3, game.Count("Loaded Assets/Tests/Data/"));
@@ -117,12 +117,24 @@ public sealed class WindowInputTests : IDisposable
         xdotool.Run("windowsize", window, "1280", "720");
         game.WaitFor("Device is ExtraLarge", large + 1);
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (!game.WaitForExit(seconds: 1) && DateTime.UtcNow < until) xdotool.Click(window, QuitX, QuitY);
+        while (!game.WaitForExit(seconds: 1) && DateTime.UtcNow < until) ClickQuit(xdotool, window, game);
 
         Assert.True(game.hasExited && game.exitCode == 0, "the game did not quit by its Quit button:\n" + game.output);
         Assert.DoesNotContain("ALSA lib", game.output, StringComparison.Ordinal);
         Assert.DoesNotContain("bigger than expected", game.output, StringComparison.Ordinal);
         // on a machine without one, the missing sound device is told once
         Assert.True(game.Count("No sound device") <= 1, game.output);
+    }
+
+    // the click before may have begun the quit: a window gone as this one is sent is the game leaving, not a failure
+    private static void ClickQuit(Xdotool xdotool, string window, WindowGame game)
+    {
+        try
+        {
+            xdotool.Click(window, QuitX, QuitY);
+        }
+        catch (InvalidOperationException) when (game.WaitForExit(seconds: 10))
+        {
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Smoke.Tests.Menus;
 
 namespace Smoke.Tests.Packages;
@@ -39,7 +40,16 @@ public sealed class PackageRunTests : IClassFixture<PackageRunTests.Unpacked>
         var file = Path.Combine(GameWindowRun.RepositoryRoot, "Assets", "Tests", "Data", recording);
         var (exit, output) = Package.Run(["--headless", "--replay", file, "--data-dir", Package.NewFolder("replay-" + recording)]);
         Assert.True(exit == 0, $"{recording}: exit code {exit}:\n{output}");
-        Assert.Contains("Win Gold", output.Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.Contains(ScoreIsDisabled(file) ? "Win None" : "Win Gold", output.Split('\n').Select(l => l.TrimEnd('\r')));
+    }
+
+    // a level played without a score (the ending's cinematic interlude) is won with no medal
+    private static bool ScoreIsDisabled(string recording)
+    {
+        string scene = JsonNode.Parse(File.ReadAllText(recording))!["scenePath"]!.GetValue<string>();
+        var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(GameWindowRun.RepositoryRoot, "Assets", "Resources", "LevelsSettings.json")))!;
+        var entry = catalog["levels"]!.AsArray().Single(e => (string?)e?["_scenePath"] == scene);
+        return entry!["_disableScore"]?.GetValue<bool>() == true;
     }
 
     [PackageFact("linux-x64", window: true)]
