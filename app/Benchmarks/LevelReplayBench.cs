@@ -8,7 +8,8 @@ using Game.Level;
 namespace Rollway.Benchmarks;
 
 /// <summary>
-/// The longest level of the catalog (the longest run from the launch to the win, among the levels with a recording)
+/// The longest level of the catalog (the longest run from the launch to the win, among the levels with a recording
+/// whose win stays on the level)
 /// replayed headless from its recording, through the win and loops of its replay: frames per second, managed bytes
 /// allocated per frame outside scene loads (while the run is recorded, and in the other states), and per frame of
 /// whole loops of the replay once it plays on by itself.
@@ -137,7 +138,8 @@ internal sealed class LevelReplayBench : IBenchmark
         int longest = -1, bestWin = 0;
         foreach (var level in common.Resolve<Game.Settings.LevelsSettings>().levels)
         {
-            if (level.isChapterScreen) continue;
+            // a level of the ending's cinematic moves on by itself after its win: no replay there to loop
+            if (level.isChapterScreen || level.autoNextLevel) continue;
             var file = runtime.content.GetPath("Tests/Data/" + Path.GetFileName(level.scenePath) + ".testdata.json");
             if (!File.Exists(file) || !recorder.Load(file)) continue;
             launch = win = -1;
