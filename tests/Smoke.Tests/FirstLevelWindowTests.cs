@@ -5,13 +5,7 @@ public class FirstLevelWindowTests
     [WindowFact]
     public void The_first_level_played_from_its_recording_is_seen_at_rest_in_motion_and_at_the_win()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rollway-smoke", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, "level.png");
-        var recording = Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "..", "..", "..", "..", "Assets", "Tests", "Data", "MoonLevel01.testdata.json");
-
-        var (exit, output) = WindowRun.Run(TimeSpan.FromSeconds(240),
-            "--replay", Path.GetFullPath(recording), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (dir, exit, output) = WindowRun.Replay("MoonLevel01.testdata.json", "level", TimeSpan.FromSeconds(240));
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         Assert.Contains("Win Gold", output);

@@ -5,14 +5,8 @@ public class SkyLevelWindowTests
     [WindowFact]
     public void The_first_sky_level_played_from_its_recording_shows_the_trail_on_its_way_and_the_ball_coming_out_of_the_exit()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rollway-smoke", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, "sky.png");
-        var recording = Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "..", "..", "..", "..", "Assets", "Tests", "Data", "SkyLevel01.testdata.json");
-
         // Frames of exact game time, so the trail is caught in flight however slowly the machine draws.
-        var (exit, output) = WindowRun.Run(TimeSpan.FromSeconds(300),
-            "--replay", Path.GetFullPath(recording), "--fixed-clock", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (dir, exit, output) = WindowRun.Replay("SkyLevel01.testdata.json", "sky", TimeSpan.FromSeconds(300), "--fixed-clock");
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         Assert.Contains("Win Gold", output);

@@ -5,13 +5,7 @@ public class StarLevelWindowTests
     [WindowFact]
     public void A_star_level_played_from_its_recording_shows_its_theme_its_bumper_and_the_ball_at_rest_in_motion_and_at_the_win()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rollway-smoke", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, "star.png");
-        var recording = Path.Combine(Path.GetDirectoryName(WindowRun.GameDll())!, "..", "..", "..", "..", "Assets", "Tests", "Data", "StarLevel02.testdata.json");
-
-        var (exit, output) = WindowRun.Run(TimeSpan.FromSeconds(240),
-            "--replay", Path.GetFullPath(recording), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (dir, exit, output) = WindowRun.Replay("StarLevel02.testdata.json", "star", TimeSpan.FromSeconds(240));
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         Assert.Contains("Win Gold", output);

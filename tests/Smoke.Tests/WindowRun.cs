@@ -52,6 +52,19 @@ public static class WindowRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// Replays a bot recording of "Assets/Tests/Data" in the window with pictures saved as SHOT-moment.png in a fresh
+    /// folder (see the replay's --screenshot); the folder, the exit code and what the game printed.
+    /// </summary>
+    public static (string dir, int exitCode, string output) Replay(string recording, string shot, TimeSpan timeout, params string[] options)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rollway-smoke", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(Menus.GameWindowRun.RepositoryRoot, "Assets", "Tests", "Data", recording);
+        var (exit, output) = Run(timeout, ["--replay", file, .. options, "--screenshot", Path.Combine(dir, shot + ".png"), "--data-dir", Path.Combine(dir, "data")]);
+        return (dir, exit, output);
+    }
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

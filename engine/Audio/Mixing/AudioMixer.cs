@@ -292,16 +292,7 @@ internal sealed class AudioMixer : IAudioStream
         for (int i = 0; i < frames; i++)
         {
             position += rate;
-            if (position >= length || position < 0)
-            {
-                if (!loop)
-                {
-                    slot.done[layerIndex] = true;
-                    break;
-                }
-                position = Wrap(position, length);
-                slot.wrapped[layerIndex] = true;
-            }
+            if (!PastAnEnd(slot, layerIndex, ref position, length, loop)) break;
         }
         slot.position[layerIndex] = position;
     }
@@ -309,17 +300,21 @@ internal sealed class AudioMixer : IAudioStream
     private static void Advance(InstanceSlot slot, int layerIndex, int length, double frames, bool loop)
     {
         double position = slot.position[layerIndex] + frames;
-        if (position >= length || position < 0)
+        if (PastAnEnd(slot, layerIndex, ref position, length, loop)) slot.position[layerIndex] = position;
+    }
+
+    /// <summary>A playhead past either end: a loop wraps it (true), a one-shot is done (false, the position left as it was).</summary>
+    private static bool PastAnEnd(InstanceSlot slot, int layerIndex, ref double position, int length, bool loop)
+    {
+        if (position < length && position >= 0) return true;
+        if (!loop)
         {
-            if (!loop)
-            {
-                slot.done[layerIndex] = true;
-                return;
-            }
-            position = Wrap(position, length);
-            slot.wrapped[layerIndex] = true;
+            slot.done[layerIndex] = true;
+            return false;
         }
-        slot.position[layerIndex] = position;
+        position = Wrap(position, length);
+        slot.wrapped[layerIndex] = true;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
