@@ -54,6 +54,8 @@ public abstract class Tween
     private Operation _pendingOperation;
     private double _pendingArgument;
     private bool _pendingAndPlay;
+    // the manager's update pass this tween sits out: one armed again inside an update waits for the next, as a new one would
+    internal int _heldInPass = -1;
 
     private protected Tween(TweenManager manager, float duration, Ease ease)
     {
@@ -174,6 +176,37 @@ public abstract class Tween
     {
         if (!CanControl(nameof(Goto))) return;
         Run(Operation.Goto, _delay + Math.Max(0d, float.IsNaN(time) ? 0d : time), andPlay);
+    }
+
+    /// <summary>
+    /// Arms a kept tween to play its time line again from the start, <paramref name="duration"/> seconds a loop:
+    /// nothing is rendered now, and the start value is read anew when the delay ends (a restart keeps the first
+    /// one). False, with nothing changed, for a dead or nested tween, or one asked from its own callback.
+    /// </summary>
+    private protected bool Rearm(float duration, string operation)
+    {
+        if (_killed || _parent is not null || _running)
+        {
+            if (!_killed) _manager.LogWarning(operation + " was called on a nested tween or from its own callback and is ignored.");
+            return false;
+        }
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+        {
+            _manager.LogWarning(operation + " was given a duration that is negative or not finite; 0 is used.");
+            duration = 0f;
+        }
+        _duration = duration;
+        _position = 0d;
+        _cycle = 0;
+        _started = false;
+        _complete = false;
+        _succeeded = false;
+        if (_completion is { Task.IsCompleted: true }) _completion = null;
+        _playing = true;
+        _renderVersion++;
+        _heldInPass = _manager.currentPass;
+        ResetRun();
+        return true;
     }
 
     internal double EndPosition => _delay + FullSpan;

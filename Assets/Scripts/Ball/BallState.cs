@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine.Composition;
 using Engine.Physics;
@@ -64,7 +65,10 @@ public sealed class BallState : Component
     private MeshRenderer? meshRenderer => _meshRenderer ??= node.GetComponentInChildren<MeshRenderer>();
 
     /// <summary>Places the ball on its spawn point the first time (and shows it); afterwards, resets it there.</summary>
-    public async Task Init(CancellationToken cancellationToken)
+    // The ball's steps run on every pass of the replay: their state is pooled. Each is awaited without its
+    // context: a pooled task's context would post the rest to the next frame; the frame loop's thread resumes it at once.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask Init(CancellationToken cancellationToken)
     {
         if (!_isInitialized)
         {
@@ -73,22 +77,24 @@ public sealed class BallState : Component
             _isInitialized = true;
             return;
         }
-        await ResetToStart(cancellationToken);
+        await ResetToStart(cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Stops the ball's physics and puts it, motionless, on its spawn point.</summary>
-    public async Task ResetToStart(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ResetToStart(CancellationToken cancellationToken)
     {
-        await StopPhysics(cancellationToken);
+        await StopPhysics(cancellationToken).ConfigureAwait(false);
         node.position = spawnPosition;
         node.localRotation = Quaternion.Identity;
     }
 
     /// <summary>Takes the ball off the course, far above it, and stops its physics.</summary>
-    public async Task StopAll(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask StopAll(CancellationToken cancellationToken)
     {
         node.position = StopAllPosition;
-        await StopPhysics(cancellationToken);
+        await StopPhysics(cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Makes the ball a live body again, with the detection mode it had before it was stopped.</summary>
@@ -146,7 +152,8 @@ public sealed class BallState : Component
         if (_isHidden) node.position = _hidePosition;
     }
 
-    private async Task StopPhysics(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StopPhysics(CancellationToken cancellationToken)
     {
         var rb = body;
         rb.isKinematic = true;

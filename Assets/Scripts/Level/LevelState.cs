@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -139,7 +140,10 @@ public class LevelState : Component
         else if (e.frame == GameRecorderServiceEvent.Frame.Last) BallReachTheEndAndForget();
     }
 
-    private async Task StartLevel(CancellationToken cancellationToken)
+    // The steps of a run and of each replay pass: their state is pooled. A pooled task is awaited without its
+    // context, which would post the rest to the next frame; the frame loop's thread resumes it at once, as a task did.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StartLevel(CancellationToken cancellationToken)
     {
         currentState = State.BallEntry;
         if (cancellationToken.IsCancellationRequested) return;
@@ -148,12 +152,13 @@ public class LevelState : Component
             log.Warning("No ball in level " + node.scene.name);
             return;
         }
-        await _ballState.Init(cancellationToken);
+        await _ballState.Init(cancellationToken).ConfigureAwait(false);
         if (cancellationToken.IsCancellationRequested) return;
-        await StartBall(cancellationToken);
+        await StartBall(cancellationToken).ConfigureAwait(false);
     }
 
-    private async Task StartBall(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StartBall(CancellationToken cancellationToken)
     {
         if (_currentState == State.Init)
         {
@@ -161,7 +166,7 @@ public class LevelState : Component
             return;
         }
         if (cancellationToken.IsCancellationRequested) return;
-        if (_ballState is not null) await _ballState.ResetToStart(cancellationToken);
+        if (_ballState is not null) await _ballState.ResetToStart(cancellationToken).ConfigureAwait(false);
         if (cancellationToken.IsCancellationRequested) return;
 
         if (_currentState == State.BallEntry)
@@ -180,11 +185,12 @@ public class LevelState : Component
         currentState = State.Replay;
     }
 
-    private async Task BallReachTheEnd(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask BallReachTheEnd(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;
-        if (_ballState is not null) await _ballState.StopAll(cancellationToken);
+        if (_ballState is not null) await _ballState.StopAll(cancellationToken).ConfigureAwait(false);
         await _tasks.Delay(_waitBeforeReplay, token: cancellationToken);
 
         if (!playerHasWon)
@@ -195,10 +201,11 @@ public class LevelState : Component
             _signalBus?.Fire(new WinLevelEvent(medal));
             if (_disableReplay) return;
         }
-        await StartBall(cancellationToken);
+        await StartBall(cancellationToken).ConfigureAwait(false);
     }
 
-    private async Task BallReachTheStart(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask BallReachTheStart(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;

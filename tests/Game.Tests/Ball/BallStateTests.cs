@@ -83,7 +83,7 @@ public class BallStateTests
         var recorder = course.Host.Resolve<GameRecorderService>();
         for (int i = 1; i < replaySpeed; i++) course.Host.Invoke(recorder.IncreaseForwardSpeed);
         Assert.Equal(replaySpeed, recorder.speedIgnorePause);
-        course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None));
+        course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None).AsTask());
 
         int frames = 0;
         var entry = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None));
