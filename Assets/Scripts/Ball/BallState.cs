@@ -65,9 +65,8 @@ public sealed class BallState : Component
     private MeshRenderer? meshRenderer => _meshRenderer ??= node.GetComponentInChildren<MeshRenderer>();
 
     /// <summary>Places the ball on its spawn point the first time (and shows it); afterwards, resets it there.</summary>
-    // The ball's steps run on every pass of the replay: their state is pooled. Each is awaited without its
-    // context: a pooled task's context would post the rest to the next frame; the frame loop's thread resumes it at once.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // The ball's steps run on every pass of the replay: their state is pooled.
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     public async ValueTask Init(CancellationToken cancellationToken)
     {
         if (!_isInitialized)
@@ -77,24 +76,24 @@ public sealed class BallState : Component
             _isInitialized = true;
             return;
         }
-        await ResetToStart(cancellationToken).ConfigureAwait(false);
+        await ResetToStart(cancellationToken);
     }
 
     /// <summary>Stops the ball's physics and puts it, motionless, on its spawn point.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     public async ValueTask ResetToStart(CancellationToken cancellationToken)
     {
-        await StopPhysics(cancellationToken).ConfigureAwait(false);
+        await StopPhysics(cancellationToken);
         node.position = spawnPosition;
         node.localRotation = Quaternion.Identity;
     }
 
     /// <summary>Takes the ball off the course, far above it, and stops its physics.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     public async ValueTask StopAll(CancellationToken cancellationToken)
     {
         node.position = StopAllPosition;
-        await StopPhysics(cancellationToken).ConfigureAwait(false);
+        await StopPhysics(cancellationToken);
     }
 
     /// <summary>Makes the ball a live body again, with the detection mode it had before it was stopped.</summary>
@@ -152,7 +151,7 @@ public sealed class BallState : Component
         if (_isHidden) node.position = _hidePosition;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask StopPhysics(CancellationToken cancellationToken)
     {
         var rb = body;

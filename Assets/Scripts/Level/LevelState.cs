@@ -140,9 +140,8 @@ public class LevelState : Component
         else if (e.frame == GameRecorderServiceEvent.Frame.Last) BallReachTheEndAndForget();
     }
 
-    // The steps of a run and of each replay pass: their state is pooled. A pooled task is awaited without its
-    // context, which would post the rest to the next frame; the frame loop's thread resumes it at once, as a task did.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // The steps of a run and of each replay pass: their state is pooled.
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask StartLevel(CancellationToken cancellationToken)
     {
         currentState = State.BallEntry;
@@ -152,12 +151,12 @@ public class LevelState : Component
             log.Warning("No ball in level " + node.scene.name);
             return;
         }
-        await _ballState.Init(cancellationToken).ConfigureAwait(false);
+        await _ballState.Init(cancellationToken);
         if (cancellationToken.IsCancellationRequested) return;
-        await StartBall(cancellationToken).ConfigureAwait(false);
+        await StartBall(cancellationToken);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask StartBall(CancellationToken cancellationToken)
     {
         if (_currentState == State.Init)
@@ -166,7 +165,7 @@ public class LevelState : Component
             return;
         }
         if (cancellationToken.IsCancellationRequested) return;
-        if (_ballState is not null) await _ballState.ResetToStart(cancellationToken).ConfigureAwait(false);
+        if (_ballState is not null) await _ballState.ResetToStart(cancellationToken);
         if (cancellationToken.IsCancellationRequested) return;
 
         if (_currentState == State.BallEntry)
@@ -185,12 +184,12 @@ public class LevelState : Component
         currentState = State.Replay;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask BallReachTheEnd(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;
-        if (_ballState is not null) await _ballState.StopAll(cancellationToken).ConfigureAwait(false);
+        if (_ballState is not null) await _ballState.StopAll(cancellationToken);
         await _tasks.Delay(_waitBeforeReplay, token: cancellationToken);
 
         if (!playerHasWon)
@@ -201,10 +200,10 @@ public class LevelState : Component
             _signalBus?.Fire(new WinLevelEvent(medal));
             if (_disableReplay) return;
         }
-        await StartBall(cancellationToken).ConfigureAwait(false);
+        await StartBall(cancellationToken);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask BallReachTheStart(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
