@@ -209,6 +209,14 @@ public abstract class Tween
         return true;
     }
 
+    /// <summary>Complete and paused, as a kept tween after its run, with nothing rendered.</summary>
+    internal void MarkIdle()
+    {
+        _complete = true;
+        _succeeded = true;
+        _playing = false;
+    }
+
     internal double EndPosition => _delay + FullSpan;
 
     /// <summary>Length of all loops as a double; infinity for endless loops.</summary>

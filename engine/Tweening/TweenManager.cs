@@ -58,6 +58,20 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>Number of live top-level tweens that are playing: kept ones waiting to be started over do not count.</summary>
+    public int playingCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var tween in _tweens)
+            {
+                if (IsLiveTopLevel(tween) && tween.isPlaying) count++;
+            }
+            return count;
+        }
+    }
+
     /// <summary>Tween of a float from its value at start to <paramref name="endValue"/> over <paramref name="duration"/> seconds.</summary>
     public Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         Create(FloatPlugin.Instance, TweenKind.To, getter, setter, endValue, duration, nameof(To));

@@ -16,6 +16,8 @@ public class Rotate : TriggerReact
 
     private Tweener<Quaternion>? _turn;
 
+    protected override void PrepareBodyTween() => PrepareBodyTween(ref _turn, MakeTurn, node.rotation);
+
     /// <summary>Euler angles of one step, in degrees.</summary>
     [SceneData] private Vector3 _rotate = new(0, 90, 0);
 

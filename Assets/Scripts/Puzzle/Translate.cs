@@ -14,6 +14,8 @@ public class Translate : TriggerReact
 
     private Tweener<Vector3>? _move;
 
+    protected override void PrepareBodyTween() => PrepareBodyTween(ref _move, MakeMove, node.position);
+
     /// <summary>The offset of one step: world units, or with <c>_relative</c>, block sizes along the block's own axes.</summary>
     [SceneData] private Vector3 _direction = new(0, 0, 1);
     [SceneData] private bool _relative = true;

@@ -124,6 +124,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected override void Start()
     {
         currentTransformState = RecordTransformState();
+        PrepareBodyTween();
         foreach (var trigger in _triggers)
             if (trigger is not null) trigger.triggered += OnTriggered;
         if (signalBus is not null)
@@ -171,6 +172,20 @@ public class TriggerReact : Component, ICollisionEnterHandler
 
     /// <summary>Springs back to the state's pose; the subclasses animate it and end with <see cref="onCancelAnimationComplete"/>.</summary>
     protected virtual void CancelActionAndGoBackToState(TransformState transformState) => Fire(TriggerReactEvent.Type.StartCancel);
+
+    /// <summary>Makes the block's own body tween with the block, set aside until its first step.</summary>
+    protected virtual void PrepareBodyTween()
+    {
+    }
+
+    /// <summary>The block's own body tween made ahead by <paramref name="make"/>, idle; none without a body.</summary>
+    protected void PrepareBodyTween<T>(ref Tweener<T>? kept, Func<TweenManager, Rigidbody, T, float, Tweener<T>> make, T endValue)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (FindRigidbody() is not { } body) return;
+        kept = make(_tweens, body, endValue, 0f).SetAutoKill(false).SetIdle();
+    }
 
     /// <summary>
     /// The block's own tween of its body started over towards <paramref name="endValue"/> (every other tween of the

@@ -89,6 +89,34 @@ public class RestartTowardsTests
     }
 
     [Fact]
+    public void A_tween_made_ahead_and_set_idle_touches_nothing_until_started_over()
+    {
+        var warnings = new List<string>();
+        var tweens = Manager(warnings);
+        var body = new Body { Position = new Vector3(5f) };
+        int reads = 0;
+        var tween = tweens.To(() => { reads++; return body.Position; }, p => body.Position = p, Vector3.One, 0.1f)
+            .SetTarget(body).SetAutoKill(false).SetIdle();
+        for (int i = 0; i < 10; i++) tweens.Update(1f / 60f, 1f / 60f);
+
+        Assert.Equal(0, reads);
+        Assert.Equal(new Vector3(5f), body.Position);
+        Assert.False(tweens.IsTweening(body));
+        Assert.Equal(0, tweens.playingCount);
+        Assert.Equal(1, tweens.activeCount);
+
+        Assert.True(tween.RestartTowards(Vector3.Zero, 0.1f));
+        Assert.True(tweens.IsTweening(body));
+        for (int i = 0; i < 10; i++) tweens.Update(1f / 60f, 1f / 60f);
+        Assert.Equal(Vector3.Zero, body.Position);
+
+        // only a kept tween can wait so: one that dies at its end is left as it is, with a warning
+        var plain = tweens.To(() => body.Position, p => body.Position = p, Vector3.One, 0.1f).SetIdle();
+        Assert.True(plain.isPlaying);
+        Assert.Single(warnings);
+    }
+
+    [Fact]
     public void A_kill_by_target_can_spare_the_kept_tween()
     {
         var tweens = Manager();
