@@ -47,6 +47,7 @@ public abstract class Tween
     private int _renderVersion;
     private TaskCompletionSource? _completion;
     private List<CancellationTokenRegistration>? _registrations;
+    private TweenCompletion? _whenComplete;
     private CancellationToken _cancelledBy;
     private bool _running;
     private Operation _runningOperation;
@@ -138,6 +139,24 @@ public abstract class Tween
                 .Add(cancellationToken.Register(static (state, token) => ((Tween)state!).CancelBy(token), this));
         }
         return _completion.Task;
+    }
+
+    /// <summary>
+    /// <see cref="AwaitCompletion"/> as a value task that allocates nothing once the tween has been awaited so
+    /// before: for a kept tween started over and awaited at each use. One await at a time: a second before the
+    /// first ends throws <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public ValueTask WhenComplete(CancellationToken cancellationToken = default)
+    {
+        if (_succeeded) return ValueTask.CompletedTask;
+        if (_killed) return ValueTask.FromCanceled(_cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true));
+        if (cancellationToken.IsCancellationRequested)
+        {
+            _cancelledBy = cancellationToken;
+            KillRoot();
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+        return (_whenComplete ??= new TweenCompletion(this)).Begin(cancellationToken);
     }
 
     /// <summary>Lets a tween be awaited directly: <c>await tween;</c> is <c>await tween.AwaitCompletion();</c>.</summary>
@@ -349,6 +368,7 @@ public abstract class Tween
         {
             DisposeRegistrations();
             _completion?.TrySetCanceled(_cancelledBy);
+            _whenComplete?.Cancel(_cancelledBy);
         }
     }
 
@@ -508,6 +528,7 @@ public abstract class Tween
         _succeeded = true;
         DisposeRegistrations();
         _completion?.TrySetResult();
+        _whenComplete?.Succeed();
     }
 
     private void DisposeRegistrations()
@@ -517,7 +538,7 @@ public abstract class Tween
         _registrations = null;
     }
 
-    private void CancelBy(CancellationToken token)
+    internal void CancelBy(CancellationToken token)
     {
         if (_killed || _succeeded) return;
         _cancelledBy = token;

@@ -41,8 +41,12 @@ public sealed class BallState : Component
     [Inject(optional = true, id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
-    private Func<Quaternion>? _getRotation;
-    private Action<Quaternion>? _setRotation;
+    private Tweener<Vector3>? _entryMove;
+    private Tweener<float>? _entryRoll;
+    private Func<float>? _getRolled;
+    private Action<float>? _roll;
+    private Vector3 _rollAxis = Vector3.UnitY;
+    private float _rolled;
 
     /// <summary>Height of the ball's collider in the world.</summary>
     public float height => _colliderForSize is { } collider ? collider.bounds.extents.Y * 2f : 0f;
@@ -106,15 +110,15 @@ public sealed class BallState : Component
     }
 
     /// <summary>Rolls in from the spawn point onto the start point before the first play.</summary>
-    public Task AnimateFirstEntry(float animationDuration, CancellationToken cancellationToken) =>
+    public ValueTask AnimateFirstEntry(float animationDuration, CancellationToken cancellationToken) =>
         InternalAnimateEntry(animationDuration, Ease.OutCubic, startPosition, cancellationToken, 1f);
 
     /// <summary>Rolls in at the launch speed (sped up with the replay) before a replay.</summary>
-    public Task AnimateEntry(CancellationToken cancellationToken) =>
+    public ValueTask AnimateEntry(CancellationToken cancellationToken) =>
         InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, startPosition, cancellationToken, 1f);
 
     /// <summary>Rolls back from the start point to the spawn point after a rewind.</summary>
-    public Task AnimateExit(CancellationToken cancellationToken) =>
+    public ValueTask AnimateExit(CancellationToken cancellationToken) =>
         InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, spawnPosition, cancellationToken, -1f);
 
     /// <summary>
@@ -171,13 +175,33 @@ public sealed class BallState : Component
 
     private float GetReplayTimeScale() => _gameRecorderService?.speedIgnorePause ?? 1f;
 
-    private Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
+    // The entry's two tweens are kept and started over: every pass of the replay rolls the ball in again.
+    // The roll comes after the move in the tweens' order, so its completion is the entry's, as a sequence's was.
+    private ValueTask InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
     {
-        var tweens = _tweens;
-        // The accessors are made once: every pass of the replay rolls the ball in again.
-        var move = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration).SetEase(ease);
-        var roll = tweens.RotateBy(_getRotation ??= () => node.localRotation, _setRotation ??= r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
-        var sequence = tweens.Sequence().Append(move).Join(roll).SetTarget(node);
-        return sequence.AwaitCompletion(cancellationToken);
+        var rotation = _rotateAnimation * rotationDirection;
+        float angle = rotation.Length();
+        _rollAxis = angle > 0f ? rotation / angle : Vector3.UnitY;
+        _rolled = 0f;
+        if (_entryMove is null || _entryRoll is null || !_entryMove.RestartTowards(targetPosition, animationDuration) || !_entryRoll.RestartTowards(angle, animationDuration))
+        {
+            _entryMove?.Kill();
+            _entryRoll?.Kill();
+            var tweens = _tweens;
+            _entryMove = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration)
+                .SetTarget(node).SetAutoKill(false);
+            _entryRoll = tweens.To(_getRolled ??= () => _rolled, _roll ??= Roll, angle, animationDuration).SetTarget(node).SetAutoKill(false);
+        }
+        _entryMove.SetEase(ease);
+        _entryRoll.SetEase(ease);
+        return _entryRoll.WhenComplete(cancellationToken);
+    }
+
+    // Turns the ball by the degrees rolled since the last update, about its own axes: any number of turns.
+    private void Roll(float degrees)
+    {
+        float step = degrees - _rolled;
+        _rolled = degrees;
+        if (step != 0f) node.localRotation = Quaternion.Normalize(node.localRotation * Quaternion.CreateFromAxisAngle(_rollAxis, step * (MathF.PI / 180f)));
     }
 }

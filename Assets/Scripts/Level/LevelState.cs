@@ -56,6 +56,11 @@ public class LevelState : Component
     [Inject] private LevelScore _levelScore = null!;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
 
+    // One read-only signal per state, made with the level (no record keeps them): a change of state makes none.
+    private readonly LevelStateEvent?[] _stateEvents = new LevelStateEvent?[Enum.GetValues<State>().Length];
+
+    private LevelStateEvent StateEvent(State state) => _stateEvents[(int)state] ??= new LevelStateEvent(this, state);
+
     public State currentState
     {
         get => _currentState;
@@ -63,7 +68,7 @@ public class LevelState : Component
         {
             if (_currentState == value) return;
             _currentState = value;
-            _signalBus?.Fire(new LevelStateEvent(this, value));
+            _signalBus?.Fire(StateEvent(value));
         }
     }
 
@@ -86,6 +91,7 @@ public class LevelState : Component
 
     protected override void Start()
     {
+        for (int i = 0; i < _stateEvents.Length; i++) _stateEvents[i] = new LevelStateEvent(this, (State)i);
         if (_signalBus is not null)
         {
             _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived, destroyCancellationToken);

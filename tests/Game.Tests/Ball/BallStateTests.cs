@@ -86,7 +86,7 @@ public class BallStateTests
         course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None).AsTask());
 
         int frames = 0;
-        var entry = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None));
+        var entry = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None).AsTask());
         while (!entry.IsCompleted && frames < 400)
         {
             course.RunFrames(1);
