@@ -123,14 +123,7 @@ public abstract class Tween
     /// </summary>
     public Task AwaitCompletion(CancellationToken cancellationToken = default)
     {
-        if (_succeeded) return Task.CompletedTask;
-        if (_killed) return Task.FromCanceled(_cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true));
-        if (cancellationToken.IsCancellationRequested)
-        {
-            _cancelledBy = cancellationToken;
-            KillRoot();
-            return Task.FromCanceled(cancellationToken);
-        }
+        if (EndsAtOnce(cancellationToken, out var cancelledBy)) return cancelledBy.IsCancellationRequested ? Task.FromCanceled(cancelledBy) : Task.CompletedTask;
         // continuations run inline: a completion resumes the awaiter inside the update that completed the tween
         _completion ??= new TaskCompletionSource();
         if (cancellationToken.CanBeCanceled)
@@ -148,15 +141,27 @@ public abstract class Tween
     /// </summary>
     public ValueTask WhenComplete(CancellationToken cancellationToken = default)
     {
-        if (_succeeded) return ValueTask.CompletedTask;
-        if (_killed) return ValueTask.FromCanceled(_cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true));
-        if (cancellationToken.IsCancellationRequested)
-        {
-            _cancelledBy = cancellationToken;
-            KillRoot();
-            return ValueTask.FromCanceled(cancellationToken);
-        }
+        if (EndsAtOnce(cancellationToken, out var cancelledBy)) return cancelledBy.IsCancellationRequested ? ValueTask.FromCanceled(cancelledBy) : ValueTask.CompletedTask;
         return (_whenComplete ??= new TweenCompletion(this)).Begin(cancellationToken);
+    }
+
+    /// <summary>
+    /// An await that ends as it begins: the tween completed (no token), is dead, or <paramref name="cancellationToken"/>
+    /// is cancelled already, which kills it; <paramref name="cancelledBy"/> is then the cancelled token.
+    /// </summary>
+    private bool EndsAtOnce(CancellationToken cancellationToken, out CancellationToken cancelledBy)
+    {
+        cancelledBy = default;
+        if (_succeeded) return true;
+        if (_killed)
+        {
+            cancelledBy = _cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true);
+            return true;
+        }
+        if (!cancellationToken.IsCancellationRequested) return false;
+        _cancelledBy = cancelledBy = cancellationToken;
+        KillRoot();
+        return true;
     }
 
     /// <summary>Lets a tween be awaited directly: <c>await tween;</c> is <c>await tween.AwaitCompletion();</c>.</summary>
