@@ -181,20 +181,26 @@ public sealed class BallState : Component
     {
         var rotation = _rotateAnimation * rotationDirection;
         float angle = rotation.Length();
+        // Only a finished entry is started over. One begun over another still running stops that one (its await
+        // ends cancelled): the two would move the same ball, and share its roll.
+        var move = _entryMove;
+        var roll = _entryRoll;
+        bool again = move is { isActive: true, isComplete: true } && roll is { isActive: true, isComplete: true }
+            && move.RestartTowards(targetPosition, animationDuration) && roll.RestartTowards(angle, animationDuration);
+        if (!again || move is null || roll is null)
+        {
+            move?.Kill();
+            roll?.Kill();
+            var tweens = _tweens;
+            _entryMove = move = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration)
+                .SetTarget(node).SetAutoKill(false);
+            _entryRoll = roll = tweens.To(_getRolled ??= () => _rolled, _roll ??= Roll, angle, animationDuration).SetTarget(node).SetAutoKill(false);
+        }
         _rollAxis = angle > 0f ? rotation / angle : Vector3.UnitY;
         _rolled = 0f;
-        if (_entryMove is null || _entryRoll is null || !_entryMove.RestartTowards(targetPosition, animationDuration) || !_entryRoll.RestartTowards(angle, animationDuration))
-        {
-            _entryMove?.Kill();
-            _entryRoll?.Kill();
-            var tweens = _tweens;
-            _entryMove = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration)
-                .SetTarget(node).SetAutoKill(false);
-            _entryRoll = tweens.To(_getRolled ??= () => _rolled, _roll ??= Roll, angle, animationDuration).SetTarget(node).SetAutoKill(false);
-        }
-        _entryMove.SetEase(ease);
-        _entryRoll.SetEase(ease);
-        return _entryRoll.WhenComplete(cancellationToken);
+        move.SetEase(ease);
+        roll.SetEase(ease);
+        return roll.WhenComplete(cancellationToken);
     }
 
     // Turns the ball by the degrees rolled since the last update, about its own axes: any number of turns.
