@@ -70,7 +70,14 @@ public sealed class LocalizationManager
     public bool isRightToLeft => Tables.TryGetValue(_current, out var t) && t.rightToLeft;
 
     /// <summary>Adds or replaces a table (tests, tools).</summary>
-    public void AddTable(LanguageTable table) => Tables[table.code] = table;
+    public void AddTable(LanguageTable table)
+    {
+        Tables[table.code] = table;
+        tablesVersion++;
+    }
+
+    /// <summary>Counts the tables added or replaced: a text kept from before a change may be stale.</summary>
+    public int tablesVersion { get; private set; }
 
     public bool TryGetTranslation(string term, out string translation)
     {

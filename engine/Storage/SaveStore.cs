@@ -60,7 +60,8 @@ public sealed class SaveStore : ISaveStore
         var (path, temp) = PathsOf(key);
         // Said plainly: the rename's own error ("Is a directory") names the path but not what is in the way.
         if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
-        Directory.CreateDirectory(directory);
+        // asked first: making it returns a new description of the folder each time
+        if (!Directory.Exists(directory)) Directory.CreateDirectory(directory);
         // A save comes in the middle of play (a win): the text is written into a buffer kept for the next save.
         _buffer.ResetWrittenCount();
         _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = JsonContent.Options.WriteIndented, Encoder = JsonContent.Options.Encoder });

@@ -11,6 +11,7 @@ public static class TaskExtensions
     /// </summary>
     public static void Forget(this Task task, Log? log)
     {
+        ArgumentNullException.ThrowIfNull(task);
         if (task.IsCompleted)
         {
             if (task.IsFaulted && task.Exception is { } ex && ex.InnerException is not OperationCanceledException)
@@ -20,26 +21,43 @@ public static class TaskExtensions
             }
             return;
         }
-        Observe(task, log, SynchronizationContext.Current as FrameSynchronizationContext);
+        ForgottenTask.Observe(task, log, SynchronizationContext.Current as FrameSynchronizationContext);
     }
 
-    private static async void Observe(Task task, Log? log, FrameSynchronizationContext? frameLoop)
+    /// <summary>
+    /// <see cref="Forget(Task, Log?)"/> for a value task: its result is taken once it ends, so a pooled asynchronous
+    /// method's state goes back to its pool.
+    /// </summary>
+    public static void Forget(this ValueTask task, Log? log)
     {
-        try
+        if (task.IsCompleted)
         {
-            await task;
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        catch (Exception e)
-        {
-            if (ContentException.In(e) is { } content && frameLoop is not null)
+            try
             {
-                frameLoop.Post(static state => ((ExceptionDispatchInfo)state!).Throw(), ExceptionDispatchInfo.Capture(content));
-                return;
+                task.GetAwaiter().GetResult();
             }
-            log?.Exception(e);
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                ContentException.ThrowIfIn(e);
+                log?.Exception(e);
+            }
+            return;
         }
+        ForgottenTask.Observe(task, log, SynchronizationContext.Current as FrameSynchronizationContext);
+    }
+
+    /// <summary>How a forgotten task that ended later reports its error.</summary>
+    internal static void Report(Exception exception, Log? log, FrameSynchronizationContext? frameLoop)
+    {
+        if (exception is OperationCanceledException) return;
+        if (ContentException.In(exception) is { } content && frameLoop is not null)
+        {
+            frameLoop.Post(static state => ((ExceptionDispatchInfo)state!).Throw(), ExceptionDispatchInfo.Capture(content));
+            return;
+        }
+        log?.Exception(exception);
     }
 }

@@ -47,6 +47,7 @@ public abstract class Tween
     private int _renderVersion;
     private TaskCompletionSource? _completion;
     private List<CancellationTokenRegistration>? _registrations;
+    private TweenCompletion? _whenComplete;
     private CancellationToken _cancelledBy;
     private bool _running;
     private Operation _runningOperation;
@@ -54,6 +55,8 @@ public abstract class Tween
     private Operation _pendingOperation;
     private double _pendingArgument;
     private bool _pendingAndPlay;
+    // the manager's update pass this tween sits out: one armed again inside an update waits for the next, as a new one would
+    internal int _heldInPass = -1;
 
     private protected Tween(TweenManager manager, float duration, Ease ease)
     {
@@ -120,14 +123,7 @@ public abstract class Tween
     /// </summary>
     public Task AwaitCompletion(CancellationToken cancellationToken = default)
     {
-        if (_succeeded) return Task.CompletedTask;
-        if (_killed) return Task.FromCanceled(_cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true));
-        if (cancellationToken.IsCancellationRequested)
-        {
-            _cancelledBy = cancellationToken;
-            KillRoot();
-            return Task.FromCanceled(cancellationToken);
-        }
+        if (EndsAtOnce(cancellationToken, out var cancelledBy)) return cancelledBy.IsCancellationRequested ? Task.FromCanceled(cancelledBy) : Task.CompletedTask;
         // continuations run inline: a completion resumes the awaiter inside the update that completed the tween
         _completion ??= new TaskCompletionSource();
         if (cancellationToken.CanBeCanceled)
@@ -136,6 +132,36 @@ public abstract class Tween
                 .Add(cancellationToken.Register(static (state, token) => ((Tween)state!).CancelBy(token), this));
         }
         return _completion.Task;
+    }
+
+    /// <summary>
+    /// <see cref="AwaitCompletion"/> as a value task that allocates nothing once the tween has been awaited so
+    /// before: for a kept tween started over and awaited at each use. One await at a time: a second before the
+    /// first ends throws <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public ValueTask WhenComplete(CancellationToken cancellationToken = default)
+    {
+        if (EndsAtOnce(cancellationToken, out var cancelledBy)) return cancelledBy.IsCancellationRequested ? ValueTask.FromCanceled(cancelledBy) : ValueTask.CompletedTask;
+        return (_whenComplete ??= new TweenCompletion(this)).Begin(cancellationToken);
+    }
+
+    /// <summary>
+    /// An await that ends as it begins: the tween completed (no token), is dead, or <paramref name="cancellationToken"/>
+    /// is cancelled already, which kills it; <paramref name="cancelledBy"/> is then the cancelled token.
+    /// </summary>
+    private bool EndsAtOnce(CancellationToken cancellationToken, out CancellationToken cancelledBy)
+    {
+        cancelledBy = default;
+        if (_succeeded) return true;
+        if (_killed)
+        {
+            cancelledBy = _cancelledBy.IsCancellationRequested ? _cancelledBy : new CancellationToken(true);
+            return true;
+        }
+        if (!cancellationToken.IsCancellationRequested) return false;
+        _cancelledBy = cancelledBy = cancellationToken;
+        KillRoot();
+        return true;
     }
 
     /// <summary>Lets a tween be awaited directly: <c>await tween;</c> is <c>await tween.AwaitCompletion();</c>.</summary>
@@ -174,6 +200,45 @@ public abstract class Tween
     {
         if (!CanControl(nameof(Goto))) return;
         Run(Operation.Goto, _delay + Math.Max(0d, float.IsNaN(time) ? 0d : time), andPlay);
+    }
+
+    /// <summary>
+    /// Arms a kept tween to play its time line again from the start, <paramref name="duration"/> seconds a loop:
+    /// nothing is rendered now, and the start value is read anew when the delay ends (a restart keeps the first
+    /// one). False, with nothing changed, for a dead or nested tween, or one asked from its own callback.
+    /// </summary>
+    private protected bool Rearm(float duration, string operation)
+    {
+        if (_killed || _parent is not null || _running)
+        {
+            if (!_killed) _manager.LogWarning(operation + " was called on a nested tween or from its own callback and is ignored.");
+            return false;
+        }
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+        {
+            _manager.LogWarning(operation + " was given a duration that is negative or not finite; 0 is used.");
+            duration = 0f;
+        }
+        _duration = duration;
+        _position = 0d;
+        _cycle = 0;
+        _started = false;
+        _complete = false;
+        _succeeded = false;
+        if (_completion is { Task.IsCompleted: true }) _completion = null;
+        _playing = true;
+        _renderVersion++;
+        _heldInPass = _manager.currentPass;
+        ResetRun();
+        return true;
+    }
+
+    /// <summary>Complete and paused, as a kept tween after its run, with nothing rendered.</summary>
+    internal void MarkIdle()
+    {
+        _complete = true;
+        _succeeded = true;
+        _playing = false;
     }
 
     internal double EndPosition => _delay + FullSpan;
@@ -308,6 +373,7 @@ public abstract class Tween
         {
             DisposeRegistrations();
             _completion?.TrySetCanceled(_cancelledBy);
+            _whenComplete?.Cancel(_cancelledBy);
         }
     }
 
@@ -467,6 +533,7 @@ public abstract class Tween
         _succeeded = true;
         DisposeRegistrations();
         _completion?.TrySetResult();
+        _whenComplete?.Succeed();
     }
 
     private void DisposeRegistrations()
@@ -476,7 +543,7 @@ public abstract class Tween
         _registrations = null;
     }
 
-    private void CancelBy(CancellationToken token)
+    internal void CancelBy(CancellationToken token)
     {
         if (_killed || _succeeded) return;
         _cancelledBy = token;

@@ -19,6 +19,7 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new(64);
     private int _updateDepth;
+    private int _pass;
     private uint _shakeSeed;
 
     /// <summary>Which reports reach the sinks; <see cref="LogBehaviour.Default"/> reports warnings and errors.</summary>
@@ -52,6 +53,20 @@ public sealed class TweenManager
             foreach (var tween in _tweens)
             {
                 if (IsLiveTopLevel(tween)) count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>Number of live top-level tweens that are playing: kept ones waiting to be started over do not count.</summary>
+    public int playingCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var tween in _tweens)
+            {
+                if (IsLiveTopLevel(tween) && tween.isPlaying) count++;
             }
             return count;
         }
@@ -205,7 +220,13 @@ public sealed class TweenManager
     public void PhysicsUpdate(float fixedDeltaTime) => Step(UpdateType.Physics, fixedDeltaTime, fixedDeltaTime);
 
     /// <summary>Kills every tween of <paramref name="target"/> (see the remarks on matching), completing them first when asked; returns how many.</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object target, bool complete = false) => Kill(target, null, complete);
+
+    /// <summary>
+    /// Kills every tween of <paramref name="target"/> but <paramref name="except"/> (a component's own tween that it
+    /// starts over), completing them first when asked; returns how many.
+    /// </summary>
+    public int Kill(object target, Tween? except, bool complete = false)
     {
         if (target is null) return 0;
         int count = 0;
@@ -213,7 +234,7 @@ public sealed class TweenManager
         for (int i = 0; i < n; i++)
         {
             var tween = _tweens[i];
-            if (!IsLiveTopLevel(tween) || !tween.HasTarget(target)) continue;
+            if (ReferenceEquals(tween, except) || !IsLiveTopLevel(tween) || !tween.HasTarget(target)) continue;
             tween.Kill(complete);
             count++;
         }
@@ -268,6 +289,9 @@ public sealed class TweenManager
         }
         return false;
     }
+
+    /// <summary>The update pass running now; -1 outside an update.</summary>
+    internal int currentPass => _updateDepth > 0 ? _pass : -1;
 
     /// <summary>Sends <paramref name="message"/> to the warning sink when warnings are enabled.</summary>
     public void LogWarning(string message)
@@ -326,6 +350,7 @@ public sealed class TweenManager
         if (!(deltaTime > 0f)) deltaTime = 0f;
         if (!(unscaledDeltaTime > 0f)) unscaledDeltaTime = 0f;
         var isDestroyed = isTargetDestroyed;
+        _pass++;
         _updateDepth++;
         try
         {
@@ -334,7 +359,7 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var tween = _tweens[i];
-                if (tween._killed || tween._parent is not null || tween._updateType != type) continue;
+                if (tween._killed || tween._parent is not null || tween._updateType != type || tween._heldInPass == _pass) continue;
                 if (!tween._playing)
                 {
                     // A paused tween kept for later (started over on each action) goes with its target: else it

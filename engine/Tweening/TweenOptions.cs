@@ -125,6 +125,23 @@ public static class TweenOptions
         return tween;
     }
 
+    /// <summary>
+    /// Sets a tween made ahead aside as if it had completed, without reading or writing its value: a kept tween
+    /// (auto-kill off) that is started over later (<c>RestartTowards</c>, <c>Restart</c>). Not for nested tweens.
+    /// </summary>
+    public static T SetIdle<T>(this T tween)
+        where T : Tween
+    {
+        if (tween is null || tween._killed) return tween!;
+        if (tween._autoKill || tween._parent is not null || tween._started)
+        {
+            tween._manager.LogWarning("SetIdle only applies to a kept tween (auto-kill off) that has not started and is not nested; it is ignored.");
+            return tween;
+        }
+        tween.MarkIdle();
+        return tween;
+    }
+
     /// <summary>Called once, when the tween starts after its delay (the start value has just been read).</summary>
     public static T OnStart<T>(this T tween, Action? callback)
         where T : Tween

@@ -15,7 +15,7 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly TweenKind _kind;
-    private readonly T _argument;
+    private T _argument;
     private T _start;
     private T _end;
     private T _change;
@@ -86,6 +86,25 @@ public sealed class Tweener<T> : Tween
             _manager.ReportFault(this, ex);
         }
         return this;
+    }
+
+    /// <summary>
+    /// Plays the tween again, from the value as it is when its delay ends to <paramref name="endValue"/> (an offset
+    /// when relative) over <paramref name="duration"/> seconds a loop, without writing anything now: a component's
+    /// own tween, kept with auto-kill off and started over for each move, instead of a new tween each time. Only
+    /// for <c>To</c> tweens that are not <see cref="From"/>. False, with nothing changed, when the tween is dead,
+    /// nested or asked from its own callback: the caller then makes a new one.
+    /// </summary>
+    public bool RestartTowards(T endValue, float duration)
+    {
+        if (_kind != TweenKind.To || _isFrom)
+        {
+            if (!_killed) _manager.LogWarning("RestartTowards only applies to To tweens that are not From; it is ignored.");
+            return false;
+        }
+        if (!Rearm(duration, nameof(RestartTowards))) return false;
+        _argument = endValue;
+        return true;
     }
 
     internal void SetPunch(int vibrato, float elasticity)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine.Composition;
 using Engine.Physics;
@@ -40,8 +41,12 @@ public sealed class BallState : Component
     [Inject(optional = true, id = LevelInstaller.StartPointId)] private Node? _startPoint = null;
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
-    private Func<Quaternion>? _getRotation;
-    private Action<Quaternion>? _setRotation;
+    private Tweener<Vector3>? _entryMove;
+    private Tweener<float>? _entryRoll;
+    private Func<float>? _getRolled;
+    private Action<float>? _roll;
+    private Vector3 _rollAxis = Vector3.UnitY;
+    private float _rolled;
 
     /// <summary>Height of the ball's collider in the world.</summary>
     public float height => _colliderForSize is { } collider ? collider.bounds.extents.Y * 2f : 0f;
@@ -64,7 +69,9 @@ public sealed class BallState : Component
     private MeshRenderer? meshRenderer => _meshRenderer ??= node.GetComponentInChildren<MeshRenderer>();
 
     /// <summary>Places the ball on its spawn point the first time (and shows it); afterwards, resets it there.</summary>
-    public async Task Init(CancellationToken cancellationToken)
+    // The ball's steps run on every pass of the replay: their state is pooled.
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    public async ValueTask Init(CancellationToken cancellationToken)
     {
         if (!_isInitialized)
         {
@@ -77,7 +84,8 @@ public sealed class BallState : Component
     }
 
     /// <summary>Stops the ball's physics and puts it, motionless, on its spawn point.</summary>
-    public async Task ResetToStart(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    public async ValueTask ResetToStart(CancellationToken cancellationToken)
     {
         await StopPhysics(cancellationToken);
         node.position = spawnPosition;
@@ -85,7 +93,8 @@ public sealed class BallState : Component
     }
 
     /// <summary>Takes the ball off the course, far above it, and stops its physics.</summary>
-    public async Task StopAll(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    public async ValueTask StopAll(CancellationToken cancellationToken)
     {
         node.position = StopAllPosition;
         await StopPhysics(cancellationToken);
@@ -101,15 +110,15 @@ public sealed class BallState : Component
     }
 
     /// <summary>Rolls in from the spawn point onto the start point before the first play.</summary>
-    public Task AnimateFirstEntry(float animationDuration, CancellationToken cancellationToken) =>
+    public ValueTask AnimateFirstEntry(float animationDuration, CancellationToken cancellationToken) =>
         InternalAnimateEntry(animationDuration, Ease.OutCubic, startPosition, cancellationToken, 1f);
 
     /// <summary>Rolls in at the launch speed (sped up with the replay) before a replay.</summary>
-    public Task AnimateEntry(CancellationToken cancellationToken) =>
+    public ValueTask AnimateEntry(CancellationToken cancellationToken) =>
         InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, startPosition, cancellationToken, 1f);
 
     /// <summary>Rolls back from the start point to the spawn point after a rewind.</summary>
-    public Task AnimateExit(CancellationToken cancellationToken) =>
+    public ValueTask AnimateExit(CancellationToken cancellationToken) =>
         InternalAnimateEntry(GetAnimationDurationForBallSpeed(), Ease.Linear, spawnPosition, cancellationToken, -1f);
 
     /// <summary>
@@ -146,7 +155,8 @@ public sealed class BallState : Component
         if (_isHidden) node.position = _hidePosition;
     }
 
-    private async Task StopPhysics(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask StopPhysics(CancellationToken cancellationToken)
     {
         var rb = body;
         rb.isKinematic = true;
@@ -165,13 +175,39 @@ public sealed class BallState : Component
 
     private float GetReplayTimeScale() => _gameRecorderService?.speedIgnorePause ?? 1f;
 
-    private Task InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
+    // The entry's two tweens are kept and started over: every pass of the replay rolls the ball in again.
+    // The roll comes after the move in the tweens' order, so its completion is the entry's, as a sequence's was.
+    private ValueTask InternalAnimateEntry(float animationDuration, Ease ease, Vector3 targetPosition, CancellationToken cancellationToken, float rotationDirection)
     {
-        var tweens = _tweens;
-        // The accessors are made once: every pass of the replay rolls the ball in again.
-        var move = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration).SetEase(ease);
-        var roll = tweens.RotateBy(_getRotation ??= () => node.localRotation, _setRotation ??= r => node.localRotation = r, _rotateAnimation * rotationDirection, animationDuration).SetEase(ease);
-        var sequence = tweens.Sequence().Append(move).Join(roll).SetTarget(node);
-        return sequence.AwaitCompletion(cancellationToken);
+        var rotation = _rotateAnimation * rotationDirection;
+        float angle = rotation.Length();
+        // Only a finished entry is started over. One begun over another still running stops that one (its await
+        // ends cancelled): the two would move the same ball, and share its roll.
+        var move = _entryMove;
+        var roll = _entryRoll;
+        bool again = move is { isActive: true, isComplete: true } && roll is { isActive: true, isComplete: true }
+            && move.RestartTowards(targetPosition, animationDuration) && roll.RestartTowards(angle, animationDuration);
+        if (!again || move is null || roll is null)
+        {
+            move?.Kill();
+            roll?.Kill();
+            var tweens = _tweens;
+            _entryMove = move = tweens.To(_getPosition ??= () => node.position, _setPosition ??= p => node.position = p, targetPosition, animationDuration)
+                .SetTarget(node).SetAutoKill(false);
+            _entryRoll = roll = tweens.To(_getRolled ??= () => _rolled, _roll ??= Roll, angle, animationDuration).SetTarget(node).SetAutoKill(false);
+        }
+        _rollAxis = angle > 0f ? rotation / angle : Vector3.UnitY;
+        _rolled = 0f;
+        move.SetEase(ease);
+        roll.SetEase(ease);
+        return roll.WhenComplete(cancellationToken);
+    }
+
+    // Turns the ball by the degrees rolled since the last update, about its own axes: any number of turns.
+    private void Roll(float degrees)
+    {
+        float step = degrees - _rolled;
+        _rolled = degrees;
+        if (step != 0f) node.localRotation = Quaternion.Normalize(node.localRotation * Quaternion.CreateFromAxisAngle(_rollAxis, step * (MathF.PI / 180f)));
     }
 }

@@ -49,7 +49,8 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
 
     // How many of this volume's colliders each ball collider overlaps: a volume made of several colliders is entered
     // when the first is and left when the last is.
-    private Dictionary<Collider, int>? _overlaps;
+    // made with the booster: the first touch of a run then makes nothing
+    private readonly Dictionary<Collider, int> _overlaps = new(2);
 
     /// <summary>The ball is inside the volume.</summary>
     public bool active { get; protected set; }
@@ -140,7 +141,6 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     /// </summary>
     protected bool FirstColliderEntered(Collider other)
     {
-        _overlaps ??= new Dictionary<Collider, int>(2);
         _overlaps.TryGetValue(other, out int count);
         _overlaps[other] = count + 1;
         return count == 0;
@@ -149,7 +149,7 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     /// <summary>Counts the collider out; true when it now touches none of this volume's colliders.</summary>
     protected bool LastColliderLeft(Collider other)
     {
-        if (_overlaps is null || !_overlaps.TryGetValue(other, out int count)) return false;
+        if (!_overlaps.TryGetValue(other, out int count)) return false;
         if (count > 1)
         {
             _overlaps[other] = count - 1;
@@ -160,5 +160,5 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     }
 
     // The physics world forgets the overlaps of a volume taken out of it, without exits: so does the count.
-    protected override void OnDisable() => _overlaps?.Clear();
+    protected override void OnDisable() => _overlaps.Clear();
 }

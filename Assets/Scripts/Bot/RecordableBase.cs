@@ -30,7 +30,8 @@ public abstract class RecordableBase : Component, IRecordable
     /// <summary>Hands one input to every recorder; <paramref name="data"/> is always empty in the game.</summary>
     protected virtual void Record(object? data)
     {
-        foreach (var recorder in recorders) recorder.RecordEvent(this, data);
+        // by index: every tap comes here, and the list's enumerator through its interface is an allocation
+        for (int i = 0; i < recorders.Count; i++) recorders[i].RecordEvent(this, data);
     }
 
     public override string ToString() => $"{GetType().Name} on {node?.GetPath()}";

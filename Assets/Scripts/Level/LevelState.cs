@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -55,6 +56,11 @@ public class LevelState : Component
     [Inject] private LevelScore _levelScore = null!;
     [Inject(optional = true)] private SignalBus? _signalBus = null;
 
+    // One read-only signal per state, made with the level (no record keeps them): a change of state makes none.
+    private readonly LevelStateEvent?[] _stateEvents = new LevelStateEvent?[Enum.GetValues<State>().Length];
+
+    private LevelStateEvent StateEvent(State state) => _stateEvents[(int)state] ??= new LevelStateEvent(this, state);
+
     public State currentState
     {
         get => _currentState;
@@ -62,7 +68,7 @@ public class LevelState : Component
         {
             if (_currentState == value) return;
             _currentState = value;
-            _signalBus?.Fire(new LevelStateEvent(this, value));
+            _signalBus?.Fire(StateEvent(value));
         }
     }
 
@@ -85,6 +91,7 @@ public class LevelState : Component
 
     protected override void Start()
     {
+        for (int i = 0; i < _stateEvents.Length; i++) _stateEvents[i] = new LevelStateEvent(this, (State)i);
         if (_signalBus is not null)
         {
             _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionEventReceived, destroyCancellationToken);
@@ -139,7 +146,9 @@ public class LevelState : Component
         else if (e.frame == GameRecorderServiceEvent.Frame.Last) BallReachTheEndAndForget();
     }
 
-    private async Task StartLevel(CancellationToken cancellationToken)
+    // The steps of a run and of each replay pass: their state is pooled.
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask StartLevel(CancellationToken cancellationToken)
     {
         currentState = State.BallEntry;
         if (cancellationToken.IsCancellationRequested) return;
@@ -153,7 +162,8 @@ public class LevelState : Component
         await StartBall(cancellationToken);
     }
 
-    private async Task StartBall(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask StartBall(CancellationToken cancellationToken)
     {
         if (_currentState == State.Init)
         {
@@ -180,7 +190,8 @@ public class LevelState : Component
         currentState = State.Replay;
     }
 
-    private async Task BallReachTheEnd(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask BallReachTheEnd(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;
@@ -198,7 +209,8 @@ public class LevelState : Component
         await StartBall(cancellationToken);
     }
 
-    private async Task BallReachTheStart(CancellationToken cancellationToken)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask BallReachTheStart(CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested) return;
         currentState = State.PrepareReplay;

@@ -14,7 +14,13 @@ public sealed class ClickFxEvent : EnumEvent<ClickFxEvent.Type>
         ClickBallNoAction = 4,
     }
 
+    private static readonly ClickFxEvent[] Shared =
+        [new(Type.Click), new(Type.ClickInteractive), new(Type.ClickInteractiveNoAction), new(Type.ClickBall), new(Type.ClickBallNoAction)];
+
     public ClickFxEvent(Type type) : base(type)
     {
     }
+
+    /// <summary>The one read-only signal of its kind: a click fires it without making one (no record keeps it).</summary>
+    public static ClickFxEvent Of(Type type) => Shared[(int)type];
 }

@@ -39,7 +39,7 @@ public sealed class DetectClickFx : Component
     /// <summary>Fires the signal and plays the effect as if a tap had hit at <paramref name="position"/>.</summary>
     public void SimulateClickOn(Vector3 position, bool isBall, bool canInteractWithTarget, ClickFx.HitMode hitMode)
     {
-        _signalBus?.Fire(new ClickFxEvent(GetClickFxEventType(isBall, canInteractWithTarget)));
+        _signalBus?.Fire(ClickFxEvent.Of(GetClickFxEventType(isBall, canInteractWithTarget)));
         _clickFx?.PlayHitEffect(position, hitMode);
     }
 
@@ -108,7 +108,7 @@ public sealed class DetectClickFx : Component
         ClickFx.HitMode mode;
         if (go.layer == _blockLayer)
         {
-            _signalBus?.Fire(new ClickFxEvent(ClickFxEvent.Type.Click));
+            _signalBus?.Fire(ClickFxEvent.Of(ClickFxEvent.Type.Click));
             mode = ClickFx.HitMode.Other;
         }
         else
@@ -116,7 +116,7 @@ public sealed class DetectClickFx : Component
             bool canInteract = _clickSuccess || CanInteractWithTarget(go);
             _clickSuccess = false;
             bool isBall = go.CompareTag("Ball");
-            _signalBus?.Fire(new ClickFxEvent(GetClickFxEventType(isBall, canInteract)));
+            _signalBus?.Fire(ClickFxEvent.Of(GetClickFxEventType(isBall, canInteract)));
             mode = canInteract ? ClickFx.HitMode.HitInteractive : ClickFx.HitMode.HitInteractiveNoAction;
         }
         _clickFx?.PlayHitEffect(hitPosition, mode);

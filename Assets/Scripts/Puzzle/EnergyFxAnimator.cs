@@ -141,7 +141,7 @@ public sealed class EnergyFxAnimator : Component
         flight.toScale = endScale;
         flight.node.position = startPoint;
         flight.node.localScale = new Vector3(startScale);
-        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationStart, flight.subType));
+        _signalBus.Fire(EnergyFxAnimatorEvent.Of(EnergyFxAnimatorEvent.Type.EnergyAnimationStart, flight.subType));
         flight.Fly();
     }
 
@@ -150,7 +150,7 @@ public sealed class EnergyFxAnimator : Component
         _flights.Remove(flight);
         flight.node.SetActive(false);
         _landed.Push(flight);
-        _signalBus.Fire(new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, flight.subType));
+        _signalBus.Fire(EnergyFxAnimatorEvent.Of(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, flight.subType));
     }
 
     /// <summary>

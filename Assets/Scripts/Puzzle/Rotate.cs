@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Composition;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine;
 using Engine.Tweening;
@@ -10,7 +11,12 @@ namespace Game.Puzzle;
 /// <summary>A reacting block that turns by one rotation per step about its own axes, and back.</summary>
 public class Rotate : TriggerReact
 {
-    [Inject] private TweenManager _tweens = null!;
+    private static readonly Func<TweenManager, Rigidbody, Quaternion, float, Tweener<Quaternion>> MakeTurn =
+        static (tweens, body, to, duration) => tweens.TweenBodyRotation(body, to, duration);
+
+    private Tweener<Quaternion>? _turn;
+
+    protected override void PrepareBodyTween() => PrepareBodyTween(ref _turn, MakeTurn, node.rotation);
 
     /// <summary>Euler angles of one step, in degrees.</summary>
     [SceneData] private Vector3 _rotate = new(0, 90, 0);
@@ -24,14 +30,12 @@ public class Rotate : TriggerReact
     // Kinematic turns along the shortest arc, so contacts respond to the motion.
     protected override void AnimateToState(TransformState transformState, float duration)
     {
-        KillBodyTweens();
-        AnimateBody(_tweens.TweenBodyRotation(rigidbody, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
+        AnimateBody(RestartBodyTween(ref _turn, MakeTurn, transformState.worldRotation, duration), animationEase, onAnimateToStateComplete);
     }
 
     protected override void CancelActionAndGoBackToState(TransformState transformState)
     {
         base.CancelActionAndGoBackToState(transformState);
-        KillBodyTweens();
-        AnimateBody(_tweens.TweenBodyRotation(rigidbody, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+        AnimateBody(RestartBodyTween(ref _turn, MakeTurn, currentTransformState.worldRotation, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
     }
 }

@@ -9,7 +9,12 @@ namespace Game.Puzzle;
 /// <summary>A reacting block that slides by one offset per step, and back.</summary>
 public class Translate : TriggerReact
 {
-    [Inject] private TweenManager _tweens = null!;
+    private static readonly Func<TweenManager, Rigidbody, Vector3, float, Tweener<Vector3>> MakeMove =
+        static (tweens, body, to, duration) => tweens.MoveBody(body, to, duration);
+
+    private Tweener<Vector3>? _move;
+
+    protected override void PrepareBodyTween() => PrepareBodyTween(ref _move, MakeMove, node.position);
 
     /// <summary>The offset of one step: world units, or with <c>_relative</c>, block sizes along the block's own axes.</summary>
     [SceneData] private Vector3 _direction = new(0, 0, 1);
@@ -25,14 +30,12 @@ public class Translate : TriggerReact
     // Kinematic moves, so the ball in the way is pushed rather than passed through.
     protected override void AnimateToState(TransformState transformState, float duration)
     {
-        KillBodyTweens();
-        AnimateBody(_tweens.MoveBody(rigidbody, transformState.worldPosition, duration), animationEase, onAnimateToStateComplete);
+        AnimateBody(RestartBodyTween(ref _move, MakeMove, transformState.worldPosition, duration), animationEase, onAnimateToStateComplete);
     }
 
     protected override void CancelActionAndGoBackToState(TransformState transformState)
     {
         base.CancelActionAndGoBackToState(transformState);
-        KillBodyTweens();
-        AnimateBody(_tweens.MoveBody(rigidbody, transformState.worldPosition, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
+        AnimateBody(RestartBodyTween(ref _move, MakeMove, transformState.worldPosition, cancelAnimationDuration), cancelEase, onCancelAnimationComplete);
     }
 }

@@ -79,7 +79,7 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
             return;
         }
         if (inputType == InputType.User && _levelState!.userPlayingButNoActionLeft)
-            _signalBus.Fire(new TriggerEvent(TriggerEvent.Type.UserInteractWithNoActionLeft));
+            _signalBus.Fire(TriggerEvent.Of(TriggerEvent.Type.UserInteractWithNoActionLeft));
     }
 
     /// <summary>Whether a tap on this block acts now, for the tap effect.</summary>
@@ -119,7 +119,7 @@ public class Trigger : Component, IPointerClickHandler, IClickFxTarget, ICollisi
             _firstTrigger = false;
             BeforeInvokeFirstTrigger(inputType);
         }
-        _signalBus.Fire(new TriggerEvent(TriggerEvent.Type.Triggered));
+        _signalBus.Fire(TriggerEvent.Of(TriggerEvent.Type.Triggered));
         handlers(this, new TriggeredEventArgs(inputType, actionId));
     }
 

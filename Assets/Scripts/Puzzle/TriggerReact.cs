@@ -82,6 +82,8 @@ public class TriggerReact : Component, ICollisionEnterHandler
     private int _animationVersion;
     private Action? _onAnimateToStateComplete;
     private Action? _onCancelAnimationComplete;
+    private Action? _completeAfterPhysicsStep;
+    private readonly Queue<int> _completingVersions = new(2);
     private int _detectionLayer = -2;
 
     public State state { get; private set; } = State.Idle;
@@ -122,6 +124,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected override void Start()
     {
         currentTransformState = RecordTransformState();
+        PrepareBodyTween();
         foreach (var trigger in _triggers)
             if (trigger is not null) trigger.triggered += OnTriggered;
         if (signalBus is not null)
@@ -170,8 +173,34 @@ public class TriggerReact : Component, ICollisionEnterHandler
     /// <summary>Springs back to the state's pose; the subclasses animate it and end with <see cref="onCancelAnimationComplete"/>.</summary>
     protected virtual void CancelActionAndGoBackToState(TransformState transformState) => Fire(TriggerReactEvent.Type.StartCancel);
 
-    /// <summary>Stops every tween of the body before a new one starts, so two never fight over its pose.</summary>
-    protected void KillBodyTweens() => _tweens.Kill(rigidbody);
+    /// <summary>Makes the block's own body tween with the block, set aside until its first step.</summary>
+    protected virtual void PrepareBodyTween()
+    {
+    }
+
+    /// <summary>The block's own body tween made ahead by <paramref name="make"/>, idle; none without a body.</summary>
+    protected void PrepareBodyTween<T>(ref Tweener<T>? kept, Func<TweenManager, Rigidbody, T, float, Tweener<T>> make, T endValue)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (FindRigidbody() is not { } body) return;
+        kept = make(_tweens, body, endValue, 0f).SetAutoKill(false).SetIdle();
+    }
+
+    /// <summary>
+    /// The block's own tween of its body started over towards <paramref name="endValue"/> (every other tween of the
+    /// body stopped first, so two never fight over its pose), or a new one made by <paramref name="make"/> and kept when there is none to start over:
+    /// the steps of a run and of its replays then make no tween each.
+    /// </summary>
+    protected Tweener<T> RestartBodyTween<T>(ref Tweener<T>? kept, Func<TweenManager, Rigidbody, T, float, Tweener<T>> make, T endValue, float duration)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var body = rigidbody;
+        _tweens.Kill(body, kept);
+        if (kept is not null && kept.RestartTowards(endValue, duration)) return kept;
+        return kept = make(_tweens, body, endValue, duration).SetAutoKill(false);
+    }
 
     /// <summary>Makes a physics-step tween of the body a block animation: its easing and its end.</summary>
     protected static Tweener<T> AnimateBody<T>(Tweener<T> tween, Ease ease, Action onComplete) where T : struct
@@ -215,12 +244,20 @@ public class TriggerReact : Component, ICollisionEnterHandler
         AnimateToState(nextTransformState, animationDuration);
     }
 
-    private void OnAnimateToStateComplete() => CompleteAfterPhysicsStep(_animationVersion).Forget(log);
-
-    // The body reaches the tween's last pose in the world step after the tween's last update.
-    private async Task CompleteAfterPhysicsStep(int version)
+    // The body reaches the tween's last pose in the world step after the tween's last update. Once per step of a
+    // block: the wait is the frame loop's own, resumed through one kept delegate, with the step's version queued.
+    private void OnAnimateToStateComplete()
     {
-        await _tasks.NextPhysicsStep(destroyCancellationToken);
+        var step = _tasks.NextPhysicsStep(destroyCancellationToken);
+        if (step.IsCompleted) return; // the block is going away
+        _completingVersions.Enqueue(_animationVersion);
+        step.UnsafeOnCompleted(_completeAfterPhysicsStep ??= CompleteAfterPhysicsStep);
+    }
+
+    private void CompleteAfterPhysicsStep()
+    {
+        int version = _completingVersions.Dequeue();
+        if (destroyCancellationToken.IsCancellationRequested) return;
         if (state is State.Idle or State.Cancel)
         {
             log.Warning("State is cancel or idle on animation complete.");

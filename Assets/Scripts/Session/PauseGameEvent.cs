@@ -13,7 +13,12 @@ public sealed class PauseGameEvent : EnumEvent<PauseGameEvent.Type>
         CanNotPause = 3,
     }
 
+    private static readonly PauseGameEvent[] Shared = [new(Type.StartPause), new(Type.EndPause), new(Type.CanPause), new(Type.CanNotPause)];
+
     public PauseGameEvent(Type type) : base(type)
     {
     }
+
+    /// <summary>The one read-only signal of its kind (no record keeps it).</summary>
+    public static PauseGameEvent Of(Type type) => Shared[(int)type];
 }

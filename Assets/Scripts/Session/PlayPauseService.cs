@@ -45,7 +45,7 @@ public sealed class PlayPauseService : Component
             if (value && !_canPauseGame) return;
             _pause = value;
             _physics.simulationMode = value ? SimulationMode.Manual : _initialSimulationMode;
-            _signalBus.Fire(new PauseGameEvent(value ? PauseGameEvent.Type.StartPause : PauseGameEvent.Type.EndPause));
+            _signalBus.Fire(PauseGameEvent.Of(value ? PauseGameEvent.Type.StartPause : PauseGameEvent.Type.EndPause));
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class PlayPauseService : Component
         {
             if (value == _canPauseGame) return;
             _canPauseGame = value;
-            _signalBus.Fire(new PauseGameEvent(value ? PauseGameEvent.Type.CanPause : PauseGameEvent.Type.CanNotPause));
+            _signalBus.Fire(PauseGameEvent.Of(value ? PauseGameEvent.Type.CanPause : PauseGameEvent.Type.CanNotPause));
         }
     }
 

@@ -24,15 +24,16 @@ public sealed class AudioProject
 
     public EventDefinition? FindEvent(string path)
     {
-        foreach (var definition in events)
-            if (string.Equals(definition.path, path, StringComparison.Ordinal)) return definition;
+        // by index: a look-up on play, and the list's enumerator through its interface is an allocation
+        for (int i = 0; i < events.Count; i++)
+            if (string.Equals(events[i].path, path, StringComparison.Ordinal)) return events[i];
         return null;
     }
 
     public SoundDefinition? FindSound(string name)
     {
-        foreach (var sound in sounds)
-            if (string.Equals(sound.name, name, StringComparison.Ordinal)) return sound;
+        for (int i = 0; i < sounds.Count; i++)
+            if (string.Equals(sounds[i].name, name, StringComparison.Ordinal)) return sounds[i];
         return null;
     }
 }

@@ -19,6 +19,8 @@ internal sealed class StyleResolver
     private readonly Dictionary<string, string> _customScratch = new(StringComparer.Ordinal);
     private readonly List<VisualElement> _customResolved = new();
     private readonly List<VisualElement> _animating;
+    // ended transitions, kept for the next: a class change that starts some makes none once a few have run
+    private readonly Stack<ActiveTransition> _spareTransitions = new();
     private char[] _substitution = new char[64];
 
     public StyleResolver(List<VisualElement> animating) => _animating = animating;
@@ -303,7 +305,11 @@ internal sealed class StyleResolver
         var list = e._transitions ??= new List<ActiveTransition>(2);
         ActiveTransition? t = null;
         foreach (var existing in list) if (existing.property == property) { t = existing; break; }
-        if (t == null) { t = new ActiveTransition(); list.Add(t); }
+        if (t == null)
+        {
+            if (!_spareTransitions.TryPop(out t)) t = new ActiveTransition();
+            list.Add(t);
+        }
         t.property = property;
         t.from = from;
         t.to = to;
@@ -327,12 +333,17 @@ internal sealed class StyleResolver
         _ => false,
     };
 
-    private static void CancelTransition(VisualElement e, StyleProperty property)
+    private void CancelTransition(VisualElement e, StyleProperty property)
     {
         var list = e._transitions;
         if (list == null) return;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].property == property) { list.RemoveAt(i); return; }
+        {
+            if (list[i].property != property) continue;
+            _spareTransitions.Push(list[i]);
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Moves every running transition on by the frame step; finished ones leave their end value.</summary>
@@ -352,7 +363,9 @@ internal sealed class StyleResolver
                     e._current.values[(int)t.property] = value;
                     if (StylePropertyInfo.AffectsLayout(t.property)) layoutChanged = true;
                     repaintChanged = true;
-                    if (done) list.RemoveAt(k);
+                    if (!done) continue;
+                    list.RemoveAt(k);
+                    _spareTransitions.Push(t);
                 }
             }
             if (list == null || list.Count == 0)

@@ -83,10 +83,10 @@ public class BallStateTests
         var recorder = course.Host.Resolve<GameRecorderService>();
         for (int i = 1; i < replaySpeed; i++) course.Host.Invoke(recorder.IncreaseForwardSpeed);
         Assert.Equal(replaySpeed, recorder.speedIgnorePause);
-        course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None));
+        course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None).AsTask());
 
         int frames = 0;
-        var entry = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None));
+        var entry = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None).AsTask());
         while (!entry.IsCompleted && frames < 400)
         {
             course.RunFrames(1);
@@ -96,6 +96,37 @@ public class BallStateTests
         Assert.True(entry.IsCompletedSuccessfully);
         Assert.InRange(frames, seconds * 60 - 1, seconds * 60 + 1);
         Assert.True(Vector3.Distance(LevelCourse.StartPoint + LevelCourse.HalfHeight, course.BallNode.position) < 1e-5f);
+    }
+
+    [Fact]
+    public void Entries_again_and_again_roll_the_same_way_and_one_begun_over_a_running_one_stops_it()
+    {
+        using var course = LevelCourse.Open(levelFields: "\"_disableReplay\": true").RunToUserPlaying();
+        var wins = course.Host.Record<WinLevelEvent>();
+        course.Host.Invoke(() => course.Impulse.UserThrowBall(false));
+        course.Host.RunUntil(() => wins.Count > 0, 600);
+        (Vector3 position, Quaternion rotation) Entry()
+        {
+            course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None).AsTask());
+            course.BallNode.localRotation = Quaternion.Identity;
+            course.Host.RunTask(() => course.Ball.AnimateEntry(CancellationToken.None).AsTask());
+            return (course.BallNode.position, course.BallNode.localRotation);
+        }
+
+        var first = Entry();
+        Assert.Equal(first, Entry());
+        Assert.Equal(first, Entry());
+
+        // A second entry halfway through the first: the first ends cancelled, the second rolls in from there.
+        course.Host.RunTask(() => course.Ball.ResetToStart(CancellationToken.None).AsTask());
+        var interrupted = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None).AsTask());
+        course.RunFrames(60);
+        var second = course.Host.Start(() => course.Ball.AnimateEntry(CancellationToken.None).AsTask());
+        course.Host.RunUntil(() => second.IsCompleted, 600);
+
+        Assert.True(interrupted.IsCanceled);
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.True(Vector3.Distance(first.position, course.BallNode.position) < 1e-5f);
     }
 
     [Fact]

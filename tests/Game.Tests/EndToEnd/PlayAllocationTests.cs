@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Tasks;
 using Game.Level;
 using Game.Recorder;
@@ -49,6 +50,29 @@ public class PlayAllocationTests
 
         Assert.True(won, "the recording wins its level\n" + host.RecentLog());
         Assert.Equal(new Dictionary<string, long> { ["playing"] = 0, ["recording"] = 0, ["replaying"] = 0 }, quietest);
+    }
+
+    [Fact]
+    public void Whole_passes_of_a_won_levels_replay_allocate_nothing_once_the_first_has_run()
+    {
+        using var player = new LevelPlayer();
+        var host = player.Host;
+        // the test's own log of sounds out of the count
+        host.Sounds.keepsRecords = false;
+        int passes = 0;
+        host.Signals.Subscribe<LevelStateEvent>(e =>
+        {
+            if (e.type == LevelState.State.Replay) passes++;
+        });
+        player.PlayToWin("SunLevel08.testdata.json");
+        // The first pass makes what the replay keeps; each pass after it stops the ball, rolls it in again, fires
+        // the recorded steps and bumps and moves every block as recorded.
+        Func<bool> secondPass = () => passes >= 2, fourthPass = () => passes >= 4;
+        host.RunUntil(secondPass, 3 * LevelPlayer.MaxFramesPerRun, "the second pass of the replay");
+
+        long bytes = AllocationMeter.BytesAllocatedBy(() => host.RunUntil(fourthPass, 3 * LevelPlayer.MaxFramesPerRun, "the fourth pass of the replay"));
+
+        Assert.Equal(0, bytes);
     }
 
     private static string Describe(GameRecorderService recorder) => recorder.state switch

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Hosting;
 using Engine;
 using Engine.Rendering;
@@ -136,6 +137,53 @@ public class LevelScoreBarTests
     }
 
     [Fact]
+    public void A_cell_that_changes_again_plays_its_animation_again_the_same_way_and_allocates_nothing_once_warm()
+    {
+        using var hud = HudHost.Scripted(p => p.score = 7);
+        hud.RunSeconds(0.5f);
+        var dot = Item(hud, 7).Q("DotEffect")!;
+        var label = (TextElement)hud.Element("ScoreLabel");
+        // the test's own sound log and signal out of the count: one signal, fired by one kept delegate
+        hud.Game.Sounds.keepsRecords = false;
+        var energyEnds = new EnergyFxAnimatorEvent(EnergyFxAnimatorEvent.Type.EnergyAnimationEnd, EnergyFxAnimatorEvent.SubType.DecreaseEnergy);
+        var signals = hud.Game.Signals;
+        var presenter = hud.Presenter;
+        Action fire = () => signals.Fire(energyEnds);
+        (Vector2? dot, Vector2? label) Midway(int score)
+        {
+            presenter.score = score;
+            hud.Game.Invoke(fire);
+            hud.RunSeconds(0.1f);
+            var seen = (dot.style.scale, label.style.scale);
+            hud.RunSeconds(0.3f);
+            return seen;
+        }
+
+        var first = Midway(6);
+        Assert.Equal("Energy 6", Label(hud));
+        Midway(7);
+        Assert.Equal("Energy 7", Label(hud));
+        Assert.Equal(first, Midway(6));
+        Assert.NotEqual(Vector2.One, first.label);
+        Assert.Equal(new Vector2(6, 6), dot.style.scale);
+        Assert.Equal(Vector2.One, label.style.scale);
+
+        // warm: the style's transitions of a change are kept once they end, for the next change
+        for (int i = 0; i < 2; i++)
+        {
+            Midway(7);
+            Midway(6);
+        }
+        long bytes = AllocationMeter.BytesAllocatedBy(() =>
+        {
+            Midway(7);
+            Midway(6);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("Energy 6", Label(hud));
+    }
+
+    [Fact]
     public void An_update_without_animation_changes_classes_and_texts_and_starts_no_tween()
     {
         using var hud = HudHost.Scripted(p => p.score = 7);
@@ -149,7 +197,7 @@ public class LevelScoreBarTests
 
         Assert.True(Item(hud, 3).ClassListContains(LevelScoreUi.EmptyClass));
         Assert.True(hud.Has("ScoreBar", "has-none"));
-        Assert.Equal(0, tweens.activeCount);
+        Assert.Equal(0, tweens.playingCount);
         Assert.Equal("Score 2", Label(hud));
     }
 

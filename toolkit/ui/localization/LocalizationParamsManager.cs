@@ -9,6 +9,8 @@ public sealed class LocalizationParamsManager : Component
 
     public IReadOnlyDictionary<string, string> parameters => _parameters;
 
+    internal Dictionary<string, string> values => _parameters;
+
     /// <summary>Raised when a value is set with <c>localize</c> on, so the texts that use it translate again.</summary>
     public event Action? localizeRequested;
 

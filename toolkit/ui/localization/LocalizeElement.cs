@@ -21,6 +21,8 @@ public class LocalizeElement : BaseUiDocumentBehaviour
     private bool _isDirty = true;
     private Action? _onLocalizeRequested;
     private LocalizationParamsManager? _listenedManager;
+    private readonly List<TextElement> _targets = [];
+    private readonly TranslatedTexts _translated = new();
 
     public string elementName
     {
@@ -60,8 +62,23 @@ public class LocalizeElement : BaseUiDocumentBehaviour
     }
 
     /// <summary>The text elements named <see cref="elementName"/> that carry <see cref="className"/> (empty: any), in document order.</summary>
-    public List<TextElement> targetElements =>
-        root == null ? new List<TextElement>() : root.Query<TextElement>(_elementName, _className).ToList();
+    public List<TextElement> targetElements
+    {
+        get
+        {
+            var targets = new List<TextElement>();
+            GetTargetElements(targets);
+            return targets;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with <see cref="targetElements"/>, so a caller can keep one list.</summary>
+    public void GetTargetElements(List<TextElement> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (root != null) root.Query<TextElement>(_elementName, _className).ToList(into);
+    }
 
     protected override void Start()
     {
@@ -74,7 +91,30 @@ public class LocalizeElement : BaseUiDocumentBehaviour
         if (_isDirty) TranslateTermAndUpdateText();
     }
 
-    protected override void DocumentStarted(bool isLiveReload) => _isDirty = true;
+    protected override void DocumentStarted(bool isLiveReload)
+    {
+        _isDirty = true;
+        if (isLiveReload) _translated.Clear();
+    }
+
+    /// <summary>
+    /// Makes ahead the texts of <paramref name="terms"/> for each of <paramref name="values"/> of one parameter
+    /// (the others as they are), so that showing them later makes nothing: a score bar's every value, with its level.
+    /// </summary>
+    public void PrepareTexts(string paramName, IReadOnlyList<string> values, params ReadOnlySpan<string> terms)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(paramName);
+        ArgumentNullException.ThrowIfNull(values);
+        var parameters = localizationParamsManager.values;
+        bool had = parameters.TryGetValue(paramName, out string? kept);
+        foreach (string value in values)
+        {
+            parameters[paramName] = value;
+            foreach (string term in terms) _translated.Translate(_localization, term, parameters, out _);
+        }
+        if (had) parameters[paramName] = kept!;
+        else parameters.Remove(paramName);
+    }
 
     public void SetParameterValue(string paramName, string paramValue, bool localize = true) =>
         localizationParamsManager.SetParameterValue(paramName, paramValue, localize);
@@ -87,9 +127,10 @@ public class LocalizeElement : BaseUiDocumentBehaviour
         // a component names its targets by name or by class
         if (string.IsNullOrEmpty(_term) || (string.IsNullOrEmpty(_className) && string.IsNullOrEmpty(_elementName))) return;
         if (root == null) return;
-        if (!UiLocalization.TryTranslate(_localization, _term, localizationParamsManager.parameters, localizeParameters: true, out string text))
-            return;
-        foreach (var element in targetElements) element.text = text;
+        if (!_translated.Translate(_localization, _term, localizationParamsManager.values, out string text)) return;
+        GetTargetElements(_targets);
+        foreach (var element in _targets) element.text = text;
+        _targets.Clear();
     }
 
     private void SetDirtyIfChanged(ref string field, string value)

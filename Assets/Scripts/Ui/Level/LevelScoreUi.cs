@@ -40,6 +40,7 @@ public sealed class LevelScoreUi : ChildLevelUi
     private static readonly string[] _medalClasses = ["none", "bronze", "silver", "gold"];
     private static readonly string[] _hasMedalClasses = ["has-none", "has-bronze", "has-silver", "has-gold"];
     private static readonly List<string> _itemNames = [];
+    private static readonly List<string> _numbers = [];
     private static readonly Color _flashColor = new(1f, 0f, 0f, 1f);
 
     [SceneData] private string _scoreItemTemplate = "Ui/Level/ScoreItem";
@@ -52,6 +53,11 @@ public sealed class LevelScoreUi : ChildLevelUi
     private VisualElement? _scoreItemContainer;
     private Color? _scoreLabelInitialColor;
     private UiDocumentAsset? _itemTemplate;
+    // Kept and started over, so a score change makes no tween: the label's punch (with its flash, and without)
+    // and each cell's, made with the cells.
+    private readonly LabelPunch[] _labelPunches = [new(), new()];
+    private readonly List<ItemTweens> _itemTweens = [];
+    private readonly List<TextElement> _labels = [];
 
     public VisualElement scoreBar => Element("ScoreBar", ref _scoreBar);
 
@@ -92,21 +98,33 @@ public sealed class LevelScoreUi : ChildLevelUi
     {
         var label = ScoreLabel();
         if (label is null) return;
-        var tweens = _tweens;
-        tweens.KillTweens(label);
+        var kept = _labelPunches[withColor ? 1 : 0];
+        bool again = kept.sequence is { isActive: true } && kept.label == label && kept.value == targetValue;
+        _tweens.Kill(label, again ? kept.sequence : null);
         label.SetStyleScale(Vector3.One);
-        var sequence = tweens.Sequence();
-        sequence.Append(tweens.TweenPunchScale(label, new Vector3(targetValue), _animationDuration, 1, 0f, StyleGetInitialValueMode.Style));
         if (withColor)
         {
             // captured once, so a flash that starts during another never takes red for the label's colour
             _scoreLabelInitialColor ??= label.resolvedStyle.color;
-            var rest = _scoreLabelInitialColor.Value;
-            label.SetStyleColor(rest);
+            label.SetStyleColor(_scoreLabelInitialColor.Value);
+        }
+        // started over from the rest the label was just set to, which is where its tweens first started
+        if (again) kept.sequence!.Restart();
+        else kept.Set(BuildLabelPunch(label, targetValue, withColor), label, targetValue);
+    }
+
+    private Sequence BuildLabelPunch(TextElement label, float targetValue, bool withColor)
+    {
+        var tweens = _tweens;
+        var sequence = tweens.Sequence();
+        sequence.Append(tweens.TweenPunchScale(label, new Vector3(targetValue), _animationDuration, 1, 0f, StyleGetInitialValueMode.Style));
+        if (withColor)
+        {
+            var rest = _scoreLabelInitialColor!.Value;
             sequence.Insert(0f, tweens.TweenColor(label, _flashColor, _flashHalfDuration, StyleGetInitialValueMode.Style));
             sequence.Insert(_flashHalfDuration, tweens.TweenColor(label, rest, _flashHalfDuration, StyleGetInitialValueMode.Style));
         }
-        sequence.OnComplete(() => label.SetStyleScale(Vector3.One));
+        return sequence.OnComplete(() => label.SetStyleScale(Vector3.One)).SetAutoKill(false);
     }
 
     /// <summary>
@@ -147,7 +165,7 @@ public sealed class LevelScoreUi : ChildLevelUi
         int? score = presenter.CurrentLevelIsValid() && !presenter.ScoreIsDisabled() ? presenter.CurrentScore() : null;
         if (score is { } value)
         {
-            _localizeScore.SetParameterValue(NumberParameter, value.ToString(CultureInfo.InvariantCulture), localize: true);
+            _localizeScore.SetParameterValue(NumberParameter, Number(value), localize: true);
             _localizeScore.term = presenter.UserIsPlaying() || presenter.LevelIsInitializing() ? ActionLabelTerm : ScoreLabelTerm;
             if (animate) ScoreLabelDoPunchScale(_scaleScore);
         }
@@ -165,7 +183,9 @@ public sealed class LevelScoreUi : ChildLevelUi
         {
             var item = container.Q(ItemName(i));
             if (item is null) continue;
-            if (ApplyEmptyRule(item, score, i) && animate) AnimateItem(item);
+            if (!ApplyEmptyRule(item, score, i) || !animate) continue;
+            if (i <= _itemTweens.Count && _itemTweens[i - 1].Restart(item)) continue;
+            AnimateItem(item);
         }
     }
 
@@ -203,6 +223,7 @@ public sealed class LevelScoreUi : ChildLevelUi
     {
         var container = ItemContainer();
         container.Clear();
+        KillItemTweens();
         var level = presenter.CurrentLevelSettings();
         var template = ItemTemplate();
         for (int i = 1; i <= level.maxScore; i++)
@@ -215,7 +236,29 @@ public sealed class LevelScoreUi : ChildLevelUi
             MarkMedal(item, level.silver, LevelMedal.Silver, i);
             MarkMedal(item, level.gold, LevelMedal.Gold, i);
             container.Add(item);
+            _itemTweens.Add(new ItemTweens(_tweens, item));
         }
+        // the label's every text of the level, made with it
+        if (_localizeScore is { } localize)
+        {
+            var numbers = new string[level.maxScore + 1];
+            for (int i = 0; i < numbers.Length; i++) numbers[i] = Number(i);
+            localize.PrepareTexts(NumberParameter, numbers, ActionLabelTerm, ScoreLabelTerm);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // the cells and the label are no scene objects: their kept tweens go with the bar
+        KillItemTweens();
+        foreach (var kept in _labelPunches) kept.sequence?.Kill();
+    }
+
+    private void KillItemTweens()
+    {
+        foreach (var kept in _itemTweens) kept.Kill();
+        _itemTweens.Clear();
     }
 
     private static void MarkMedal(VisualElement item, LevelSettings.MedalScore medal, LevelMedal which, int index)
@@ -239,8 +282,84 @@ public sealed class LevelScoreUi : ChildLevelUi
     private TextElement? ScoreLabel()
     {
         if (_localizeScore is null) return null;
-        var targets = _localizeScore.targetElements;
-        return targets.Count > 0 ? targets[0] : null;
+        _localizeScore.GetTargetElements(_labels);
+        return _labels.Count > 0 ? _labels[0] : null;
+    }
+
+    private sealed class LabelPunch
+    {
+        public Sequence? sequence;
+        public TextElement? label;
+        public float value;
+
+        public void Set(Sequence sequence, TextElement label, float value)
+        {
+            this.sequence = sequence;
+            this.label = label;
+            this.value = value;
+        }
+    }
+
+    /// <summary>A cell's dot burst and medal punch, made idle with the cell and started over at each of its changes.</summary>
+    private sealed class ItemTweens
+    {
+        private readonly VisualElement _item;
+        private readonly VisualElement? _dot;
+        private readonly VisualElement? _medal;
+        private readonly Tween? _dotScale;
+        private readonly Tween? _dotOpacity;
+        private readonly Tween? _medalPunch;
+
+        public ItemTweens(TweenManager tweens, VisualElement item)
+        {
+            _item = item;
+            _dot = item.Q("DotEffect");
+            _medal = item.Q("Medal");
+            if (_dot is { } dot)
+            {
+                _dotScale = tweens.TweenStyleScale(dot, _dotEffectScale, _animationDuration, StyleGetInitialValueMode.Style).SetAutoKill(false).SetIdle();
+                _dotOpacity = tweens.TweenStyleOpacity(dot, 0f, _animationDuration, StyleGetInitialValueMode.Style).SetAutoKill(false).SetIdle();
+            }
+            if (_medal is { } medal)
+                _medalPunch = tweens.TweenPunchScale(medal, new Vector3(LevelScoreUi._medalPunch), _animationDuration, 1, 0f, StyleGetInitialValueMode.Style)?.SetAutoKill(false).SetIdle();
+        }
+
+        /// <summary>Plays the cell's change from the rest its tweens first started at; false when the cell or a tween is gone.</summary>
+        public bool Restart(VisualElement item)
+        {
+            if (item != _item || _dotScale is { isActive: false } || _dotOpacity is { isActive: false } || _medalPunch is { isActive: false }) return false;
+            if (_dot is { } dot)
+            {
+                dot.SetStyleScale(new Vector3(0f, 0f, 1f));
+                dot.SetStyleOpacity(1f);
+                _dotScale!.Restart();
+                _dotOpacity!.Restart();
+            }
+            if (_medal is { } medal)
+            {
+                medal.SetStyleScale(Vector3.One);
+                _medalPunch?.Restart();
+            }
+            return true;
+        }
+
+        public void Kill()
+        {
+            _dotScale?.Kill();
+            _dotOpacity?.Kill();
+            _medalPunch?.Kill();
+        }
+    }
+
+    /// <summary>A score as text, made once per value.</summary>
+    public static string Number(int value)
+    {
+        if (value < 0) return value.ToString(CultureInfo.InvariantCulture);
+        lock (_numbers)
+        {
+            while (_numbers.Count <= value) _numbers.Add(_numbers.Count.ToString(CultureInfo.InvariantCulture));
+            return _numbers[value];
+        }
     }
 
     /// <summary>"ScoreItem" and the 1-based index, made once per index.</summary>

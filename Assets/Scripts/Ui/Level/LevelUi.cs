@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Composition;
 using Engine.Tasks;
 using Engine.Ui;
@@ -264,7 +265,9 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
     }
 
     /// <summary>The popup after its wait, then the next-level button and the replay controls, then the popup leaves.</summary>
-    private async Task AnimateWinElements()
+    // the win's steps and the hover fix come with every win: their state is pooled
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask AnimateWinElements()
     {
         await winPopup.Show();
         nextLevelButton.AddToClassList(_nextLevelButtonVisibleClass);
@@ -294,7 +297,8 @@ public class LevelUi : BaseUiDocumentBehaviour, IParentUi
         SendPointerLeave(throwBallButton);
     }
 
-    private async Task DelayedHoverWorkaround()
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask DelayedHoverWorkaround()
     {
         await _tasks.Delay(_hoverWorkaroundDelay, ignoreTimeScale: false, destroyCancellationToken);
         SendHoverWorkaround();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Composition;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -55,7 +56,9 @@ public sealed class LevelWinPopup : ChildLevelUi
         }
     }
 
-    public async Task Show()
+    // the popup's steps come with every win: their state is pooled
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    public async ValueTask Show()
     {
         _cancellationTokenSource.Dispose();
         _cancellationTokenSource = new CancellationTokenSource();
@@ -63,7 +66,8 @@ public sealed class LevelWinPopup : ChildLevelUi
         winPopup.AddToClassList(_winPopupVisibleClass);
     }
 
-    public async Task WaitAndHideWinPopup()
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    public async ValueTask WaitAndHideWinPopup()
     {
         await Wait(_showWinPopupDuration, _cancellationTokenSource.Token);
         winPopup.AddToClassList(_winPopupExitClass);
@@ -89,7 +93,8 @@ public sealed class LevelWinPopup : ChildLevelUi
     }
 
     // A click cancels the source: the wait ends early, without error. The component's end stops it for good.
-    private async Task Wait(float seconds, CancellationToken skip)
+    [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
+    private async ValueTask Wait(float seconds, CancellationToken skip)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(skip, destroyCancellationToken);
         try
