@@ -111,6 +111,14 @@ public sealed class SceneManager
     /// <summary>Loads at once (boot, tests).</summary>
     public Scene LoadScene(string path) => LoadNow(path);
 
+    /// <summary>
+    /// After a change of screen, while nothing is shown: the garbage of the screen left and of the load (its files'
+    /// documents, the level's sounds rendered) is collected and the heap compacted, and the memory it held goes back
+    /// to the system. Left to itself the collector let it pile up to the next collection, which then held twice the
+    /// heap for a while: the peak of a level's play. A few milliseconds, once per screen.
+    /// </summary>
+    public void ReleaseUnusedMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
     internal void RunOperations()
     {
         int count = _operations.Count;
