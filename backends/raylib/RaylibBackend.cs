@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     private RaylibUiRenderer? _ui;
     private RaylibSoundOutput? _sound;
     private WindowOpening? _opening;
+    private nint[]? _captureFunctions;
+    private string _noCapture = "";
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _inFrame;
@@ -74,8 +76,11 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         _runtime = runtime;
         BeginOpening();
         RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
-        // what the window needs before its first frame is made on the opening thread while this one composes the scene
-        _opening!.ThenSetUp(() => SetUpWindow(runtime));
+        // what the window needs before its first frame is made on the opening thread while this one composes the
+        // scene; what needs no GL context is made here meanwhile
+        _captureFunctions = WindowInputCapture.FindFunctions(out _noCapture);
+        var icon = LoadWindowIcon(runtime);
+        _opening!.ThenSetUp(() => SetUpWindow(runtime, icon));
         runtime.loop.Register(FramePhase.Input, PollInput, order: -900);
         runtime.loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
@@ -88,15 +93,19 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         if (_opening is null || _windowOpen || _runtime is null) return;
         _opening.Join();
         _windowOpen = true;
-        _capture = WindowInputCapture.TryInstall(out string noCapture);
-        if (_capture is null) _runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
+        _capture = WindowInputCapture.TryInstall(_captureFunctions, ref _noCapture);
+        if (_capture is null) _runtime.log.Info("Presses and releases are read once a frame (" + _noCapture + "): a quick tap between two frames may be missed");
         _input = new RaylibInput(_capture);
     }
 
     /// <summary>The window's icon, its limits and the scene renderer's GL resources, with the window's context current.</summary>
-    private void SetUpWindow(EngineRuntime runtime)
+    private void SetUpWindow(EngineRuntime runtime, Raylib_cs.Image? icon)
     {
-        SetWindowIcon(runtime);
+        if (icon is { } image)
+        {
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         try
@@ -110,24 +119,24 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         }
     }
 
-    private static void SetWindowIcon(EngineRuntime runtime)
+    /// <summary>The window's icon, read and decoded (no GL work); null, with a warning, when it cannot be.</summary>
+    private static Raylib_cs.Image? LoadWindowIcon(EngineRuntime runtime)
     {
         var path = runtime.content.GetPath(runtime.app.iconFile);
         // a game without its icon still plays: say so and go on
         if (!File.Exists(path))
         {
             runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is missing");
-            return;
+            return null;
         }
         var image = RL.LoadImage(path);
         if (image.Width == 0)
         {
             runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is not a readable PNG");
-            return;
+            return null;
         }
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        RL.SetWindowIcon(image);
-        RL.UnloadImage(image);
+        return image;
     }
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();

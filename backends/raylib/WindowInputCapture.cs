@@ -44,10 +44,19 @@ internal sealed unsafe class WindowInputCapture
         _setScrollCallback = setScrollCallback;
     }
 
-    /// <summary>Starts hearing the open window's transitions; null, and why, when the window library cannot be reached.</summary>
-    public static WindowInputCapture? TryInstall(out string reason)
+    /// <summary>
+    /// The window library's functions the capture sets its callbacks with, looked up in the library's file (a few
+    /// milliseconds, done while the window opens); null, and why, when they cannot be reached.
+    /// </summary>
+    public static nint[]? FindFunctions(out string reason) =>
+        RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"], out reason);
+
+    /// <summary>
+    /// Starts hearing the open window's transitions with the functions <see cref="FindFunctions"/> found; null, and
+    /// why, when there are none or no window is open.
+    /// </summary>
+    public static WindowInputCapture? TryInstall(nint[]? functions, ref string reason)
     {
-        var functions = RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"], out reason);
         if (functions is null) return null;
         nint window = (nint)RL.GetWindowHandle();
         if (window == 0)
