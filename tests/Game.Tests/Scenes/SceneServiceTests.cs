@@ -53,9 +53,12 @@ public class SceneServiceTests
     }
 
     [Fact]
-    public void A_change_of_screen_ends_with_what_the_screen_left_already_collected()
+    public void A_change_of_screen_in_a_window_ends_with_what_the_screen_left_already_collected()
     {
         using var rt = Game();
+        Assert.False(rt.Runtime.scenes.releaseMemoryOnScreenChange);
+        // as with a window
+        rt.Runtime.scenes.releaseMemoryOnScreenChange = true;
         rt.Runtime.scenes.LoadScene("Scenes/Common");
         rt.Runtime.scenes.LoadScene("Scenes/Finish");
         var left = WeakRootsOf(rt, "Scenes/Finish");
