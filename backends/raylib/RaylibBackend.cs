@@ -67,8 +67,12 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         // its information lines are dropped.
         RaylibTraceLog.Hold(_options.verboseRaylibLog);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // one reading of the window library's file finds what the opening and the input capture need (a few milliseconds)
+        var functions = RaylibNativeLibrary.FindHiddenFunctions([.. WindowOpening.ContextFunctionNames, .. WindowInputCapture.FunctionNames], out _noCapture);
+        _captureFunctions = functions?[WindowOpening.ContextFunctionNames.Length..];
         // the rest of the start goes on while the window opens; the first frame waits for it
-        _opening = WindowOpening.Start(flags, _options.width, _options.height, _options.title ?? AppInfo.stampedProductName, display);
+        _opening = WindowOpening.Start(flags, _options.width, _options.height, _options.title ?? AppInfo.stampedProductName, display,
+            functions?[..WindowOpening.ContextFunctionNames.Length]);
     }
 
     public void Attach(EngineRuntime runtime)
@@ -78,7 +82,6 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
         // what the window needs before its first frame is made on the opening thread while this one composes the
         // scene; what needs no GL context is made here meanwhile
-        _captureFunctions = WindowInputCapture.FindFunctions(out _noCapture);
         var icon = LoadWindowIcon(runtime);
         _opening!.ThenSetUp(() => SetUpWindow(runtime, icon));
         runtime.loop.Register(FramePhase.Input, PollInput, order: -900);

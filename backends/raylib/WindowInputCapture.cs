@@ -44,15 +44,11 @@ internal sealed unsafe class WindowInputCapture
         _setScrollCallback = setScrollCallback;
     }
 
-    /// <summary>
-    /// The window library's functions the capture sets its callbacks with, looked up in the library's file (a few
-    /// milliseconds, done while the window opens); null, and why, when they cannot be reached.
-    /// </summary>
-    public static nint[]? FindFunctions(out string reason) =>
-        RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"], out reason);
+    /// <summary>The window library's functions the capture sets its callbacks with, looked up in the library's file.</summary>
+    public static readonly string[] FunctionNames = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"];
 
     /// <summary>
-    /// Starts hearing the open window's transitions with the functions <see cref="FindFunctions"/> found; null, and
+    /// Starts hearing the open window's transitions with the addresses of <see cref="FunctionNames"/>; null, and
     /// why, when there are none or no window is open.
     /// </summary>
     public static WindowInputCapture? TryInstall(nint[]? functions, ref string reason)

@@ -65,10 +65,13 @@ internal sealed unsafe class WindowOpening
         _thread.Start();
     }
 
+    /// <summary>The window library's functions that move the GL context from the opening thread to the frame loop's.</summary>
+    public static readonly string[] ContextFunctionNames = ["glfwGetCurrentContext", "glfwMakeContextCurrent"];
+
     /// <param name="display">the connection that found the display; closed once the window is open (see <see cref="X11Display"/>)</param>
-    public static WindowOpening Start(ConfigFlags flags, int width, int height, string title, IDisposable? display)
+    /// <param name="functions">the addresses of <see cref="ContextFunctionNames"/>; null opens the window on the calling thread</param>
+    public static WindowOpening Start(ConfigFlags flags, int width, int height, string title, IDisposable? display, nint[]? functions)
     {
-        var functions = RaylibNativeLibrary.FindHiddenFunctions(["glfwGetCurrentContext", "glfwMakeContextCurrent"], out _);
         return functions is null
             ? new WindowOpening(flags, width, height, title, display, inBackground: false, 0, 0)
             : new WindowOpening(flags, width, height, title, display, inBackground: true, functions[0], functions[1]);
