@@ -16,12 +16,10 @@ internal sealed unsafe class WindowOpening
 {
     private readonly Thread? _thread;
     private readonly nint _makeContextCurrent;
-    private readonly object _gate = new();
+    private readonly WindowSetUpHandOff _setUp = new();
     private nint _context;
     private bool _ready;
     private Exception? _failure;
-    private Action? _setUp;
-    private bool _setUpTaken;
     private bool _joined;
     private bool _closed;
 
@@ -40,13 +38,7 @@ internal sealed unsafe class WindowOpening
             {
                 Open(flags, width, height, title, display);
                 if (!_ready) return;
-                Action? setUp;
-                lock (_gate)
-                {
-                    _setUpTaken = true;
-                    setUp = _setUp;
-                }
-                setUp?.Invoke();
+                _setUp.TakeForOpeningThread()?.Invoke();
             }
             catch (Exception e)
             {
@@ -81,14 +73,7 @@ internal sealed unsafe class WindowOpening
     /// The window's own GL work (shader programs, meshes, the icon), with its context current: on the opening thread
     /// once the window is open, or at <see cref="Join"/> when it is given too late for that.
     /// </summary>
-    public void ThenSetUp(Action setUp)
-    {
-        lock (_gate)
-        {
-            if (_setUp is not null) throw new InvalidOperationException("The window's set-up is given once");
-            _setUp = setUp;
-        }
-    }
+    public void ThenSetUp(Action setUp) => _setUp.Give(setUp);
 
     /// <summary>
     /// Waits for the window, makes its context current here and runs a set-up the opening thread did not take. A window
@@ -104,15 +89,9 @@ internal sealed unsafe class WindowOpening
             if (_ready && _thread is not null) ((delegate* unmanaged[Cdecl]<nint, void>)_makeContextCurrent)(_context);
             if (_failure is null && _ready)
             {
-                Action? setUp;
-                lock (_gate)
-                {
-                    setUp = _setUpTaken ? null : _setUp;
-                    _setUpTaken = true;
-                }
                 try
                 {
-                    setUp?.Invoke();
+                    _setUp.TakeForJoin()?.Invoke();
                 }
                 catch (Exception e)
                 {
