@@ -1,4 +1,5 @@
 using Engine.Audio.Output;
+using Engine.Application;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -31,6 +32,8 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     private RaylibUiRenderer? _ui;
     private RaylibSoundOutput? _sound;
     private WindowOpening? _opening;
+    private nint[]? _captureFunctions;
+    private string _noCapture = "";
     private bool _windowOpen;
     private bool _closeRequested;
     private bool _inFrame;
@@ -45,9 +48,13 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     /// <summary>Whether a window could be opened (a display exists).</summary>
     public bool windowOpen => EnsureWindowOpen();
 
-    public void Attach(EngineRuntime runtime)
+    /// <summary>
+    /// Begins to open the window now, before the runtime is made (its making and the first scene's go on meanwhile);
+    /// otherwise <see cref="Attach"/> does. Throws <see cref="NoWindowException"/> where no window can open.
+    /// </summary>
+    public void BeginOpening()
     {
-        _runtime = runtime;
+        if (_opening is not null) return;
         // Raylib's window library crashes the process when the X display cannot be opened, so ask before it does.
         var display = X11Display.Connect(out string? noDisplay);
         if (noDisplay is not null) throw new NoWindowException(noDisplay);
@@ -56,50 +63,83 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         if (_options.vsync) flags |= ConfigFlags.VSyncHint;
         if (_options.highDpi) flags |= ConfigFlags.HighDpiWindow;
         if (_options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        // Raylib's warnings and errors (a shader that fails to compile) become ours; its information lines are dropped.
-        RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
+        // Raylib's warnings and errors (a shader that fails to compile) become ours, once the runtime's log is there;
+        // its information lines are dropped.
+        RaylibTraceLog.Hold(_options.verboseRaylibLog);
         RL.SetTraceLogLevel(_options.verboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // one reading of the window library's file finds what the opening and the input capture need (a few milliseconds)
+        var functions = RaylibNativeLibrary.FindHiddenFunctions([.. WindowOpening.ContextFunctionNames, .. WindowInputCapture.FunctionNames], out _noCapture);
+        _captureFunctions = functions?[WindowOpening.ContextFunctionNames.Length..];
         // the rest of the start goes on while the window opens; the first frame waits for it
-        _opening = WindowOpening.Start(flags, _options.width, _options.height, _options.title ?? runtime.app.productName, display);
+        _opening = WindowOpening.Start(flags, _options.width, _options.height, _options.title ?? AppInfo.stampedProductName, display,
+            functions?[..WindowOpening.ContextFunctionNames.Length]);
+    }
+
+    public void Attach(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        BeginOpening();
+        RaylibTraceLog.RouteTo(runtime.log, _options.verboseRaylibLog);
+        // what the window needs before its first frame is made on the opening thread while this one composes the
+        // scene; what needs no GL context is made here meanwhile
+        var icon = LoadWindowIcon(runtime);
+        _opening!.ThenSetUp(() => SetUpWindow(runtime, icon));
         runtime.loop.Register(FramePhase.Input, PollInput, order: -900);
         runtime.loop.Register(FramePhase.Draw, BeginDraw, BeginDrawOrder);
         runtime.loop.Register(FramePhase.Draw, DrawUi, UiDrawOrder);
         runtime.loop.Register(FramePhase.Draw, EndDraw, EndDrawOrder);
     }
 
-    /// <summary>Waits for the window the attach began to open, then sets it up for the frames to come.</summary>
+    /// <summary>Waits for the window the attach began to open and set up; its input is read from here on.</summary>
     private void EnsureWindow()
     {
         if (_opening is null || _windowOpen || _runtime is null) return;
         _opening.Join();
         _windowOpen = true;
-        _capture = WindowInputCapture.TryInstall(out string noCapture);
-        if (_capture is null) _runtime.log.Info("Presses and releases are read once a frame (" + noCapture + "): a quick tap between two frames may be missed");
+        _capture = WindowInputCapture.TryInstall(_captureFunctions, ref _noCapture);
+        if (_capture is null) _runtime.log.Info("Presses and releases are read once a frame (" + _noCapture + "): a quick tap between two frames may be missed");
         _input = new RaylibInput(_capture);
-        SetWindowIcon(_runtime);
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(320, 240);
-        _renderer = new SceneRenderer(_runtime.content, _options.keepLastFrame);
     }
 
-    private static void SetWindowIcon(EngineRuntime runtime)
+    /// <summary>The window's icon, its limits and the scene renderer's GL resources, with the window's context current.</summary>
+    private void SetUpWindow(EngineRuntime runtime, Raylib_cs.Image? icon)
+    {
+        if (icon is { } image)
+        {
+            RL.SetWindowIcon(image);
+            RL.UnloadImage(image);
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        try
+        {
+            _renderer = new SceneRenderer(runtime.content, _options.keepLastFrame);
+        }
+        catch (FileNotFoundException e) when (e.FileName is not null)
+        {
+            // a shader the drawing needs: the content's one line, as for any other missing file
+            throw ContentException.Missing(runtime.content.DisplayPath(e.FileName), e);
+        }
+    }
+
+    /// <summary>The window's icon, read and decoded (no GL work); null, with a warning, when it cannot be.</summary>
+    private static Raylib_cs.Image? LoadWindowIcon(EngineRuntime runtime)
     {
         var path = runtime.content.GetPath(runtime.app.iconFile);
         // a game without its icon still plays: say so and go on
         if (!File.Exists(path))
         {
             runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is missing");
-            return;
+            return null;
         }
         var image = RL.LoadImage(path);
         if (image.Width == 0)
         {
             runtime.log.Warning("No window icon: " + runtime.content.DisplayPath(path) + " is not a readable PNG");
-            return;
+            return null;
         }
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        RL.SetWindowIcon(image);
-        RL.UnloadImage(image);
+        return image;
     }
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
@@ -197,26 +237,22 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
     {
         _sound?.Dispose();
         _sound = null;
-        // a window still opening is waited for, so that it is closed
-        if (_opening is not null && !_windowOpen)
+        // a window still opening (the runtime failed while it opened) or one whose set-up failed is waited for and closed
+        if (!_windowOpen)
         {
-            try
-            {
-                EnsureWindow();
-            }
-            catch (NoWindowException)
-            {
-                return;
-            }
+            _opening?.Close(() => _renderer?.Dispose());
+            _renderer = null;
+            _opening = null;
+            return;
         }
-        if (!_windowOpen) return;
         _ui?.Dispose();
         _ui = null;
         _renderer?.Dispose();
         _renderer = null;
         _capture?.Uninstall();
         _capture = null;
-        RL.CloseWindow();
+        _opening?.Close();
+        _opening = null;
         _windowOpen = false;
     }
 }

@@ -44,10 +44,15 @@ internal sealed unsafe class WindowInputCapture
         _setScrollCallback = setScrollCallback;
     }
 
-    /// <summary>Starts hearing the open window's transitions; null, and why, when the window library cannot be reached.</summary>
-    public static WindowInputCapture? TryInstall(out string reason)
+    /// <summary>The window library's functions the capture sets its callbacks with, looked up in the library's file.</summary>
+    public static readonly string[] FunctionNames = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"];
+
+    /// <summary>
+    /// Starts hearing the open window's transitions with the addresses of <see cref="FunctionNames"/>; null, and
+    /// why, when there are none or no window is open.
+    /// </summary>
+    public static WindowInputCapture? TryInstall(nint[]? functions, ref string reason)
     {
-        var functions = RaylibNativeLibrary.FindHiddenFunctions(["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback"], out reason);
         if (functions is null) return null;
         nint window = (nint)RL.GetWindowHandle();
         if (window == 0)

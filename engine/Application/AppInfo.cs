@@ -15,8 +15,11 @@ public sealed class AppInfo
     // engine's own assembly answers the same in the game, its packages and the test hosts.
     private static readonly Assembly Stamped = typeof(AppInfo).Assembly;
 
+    /// <summary>The product's name as the build stamped it, known before any runtime is made (the window opens first).</summary>
+    public static string stampedProductName { get; } = Stamped.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Rollway";
+
     /// <summary>The product's name: the window's title and the save folder's name.</summary>
-    public string productName { get; set; } = Stamped.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Rollway";
+    public string productName { get; set; } = stampedProductName;
 
     public string version { get; set; } =
         Stamped.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.1.0";

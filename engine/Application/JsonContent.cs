@@ -30,6 +30,34 @@ public static class JsonContent
 
     public static JsonDocumentOptions documentOptions => new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    private static int _describing;
+
+    /// <summary>
+    /// Has the serializer describe these types on a thread of its own, ahead of their first reading: the description
+    /// (reflection over each type and its members, code made for each property, a converter compiled for each enum)
+    /// is made once per process, and it was the most of a first read, a third of the start. Once per process; what
+    /// fails here (a type the serializer refuses) fails again where the content is read, and is reported there.
+    /// </summary>
+    public static void DescribeAhead(IReadOnlyList<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        if (Interlocked.Exchange(ref _describing, 1) == 1) return;
+        new Thread(() =>
+        {
+            foreach (var type in types)
+            {
+                try
+                {
+                    Options.GetTypeInfo(type);
+                }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // only a head start
+                }
+            }
+        }) { Name = "Content types", IsBackground = true }.Start();
+    }
+
     /// <summary>Reads a typed record from a content file; errors name the file and the line.</summary>
     public static T Deserialize<T>(string json, string displayPath)
     {

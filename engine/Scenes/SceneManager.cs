@@ -31,6 +31,7 @@ public sealed class SceneManager
         this.services = services;
         this.content = content;
         this.layers = layers;
+        releaseMemoryOnScreenChange = !services.isHeadless;
         _callUpdate = c => { if (c.started) Invoke(c, static x => x.Update()); };
         _callFixedUpdate = c => { if (c.started) Invoke(c, static x => x.FixedUpdate()); };
         _callLateUpdate = c => { if (c.started) Invoke(c, static x => x.LateUpdate()); };
@@ -110,6 +111,23 @@ public sealed class SceneManager
 
     /// <summary>Loads at once (boot, tests).</summary>
     public Scene LoadScene(string path) => LoadNow(path);
+
+    /// <summary>
+    /// Whether <see cref="ReleaseUnusedMemory"/> collects: with a window (a player's memory), not headless, where
+    /// tests and bot replays change screens thousands of times and the pace matters more than the peak.
+    /// </summary>
+    public bool releaseMemoryOnScreenChange { get; set; }
+
+    /// <summary>
+    /// After a change of screen, while nothing is shown: the garbage of the screen left and of the load (its files'
+    /// documents, the level's sounds rendered) is collected and the heap compacted, and the memory it held goes back
+    /// to the system. Left to itself the collector let it pile up to the next collection, which then held twice the
+    /// heap for a while: the peak of a level's play. Ten to twenty milliseconds, once per screen.
+    /// </summary>
+    public void ReleaseUnusedMemory()
+    {
+        if (releaseMemoryOnScreenChange) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     internal void RunOperations()
     {

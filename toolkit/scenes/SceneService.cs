@@ -99,11 +99,15 @@ public sealed partial class SceneService
         return null;
     }
 
-    /// <summary>Unloads all of the first list, then loads all of the second: a scene in both is reloaded, never doubled.</summary>
+    /// <summary>
+    /// Unloads all of the first list, then loads all of the second: a scene in both is reloaded, never doubled. The
+    /// memory the change left unused is then given back (see <see cref="SceneManager.ReleaseUnusedMemory"/>).
+    /// </summary>
     public async Task UnloadThenLoadScenes(IEnumerable<string> scenesToUnload, IEnumerable<string> scenesToLoad, LoadSceneMode mode)
     {
         await UnloadScenes(scenesToUnload);
         await LoadScenes(scenesToLoad, mode);
+        _scenes.ReleaseUnusedMemory();
     }
 
     public async Task LoadScenes(IEnumerable<string> scenesToLoad, LoadSceneMode mode)

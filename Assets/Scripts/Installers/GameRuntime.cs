@@ -1,3 +1,4 @@
+using Engine.Application;
 using Engine.Audio;
 using Engine.Composition;
 using Engine.Core;
@@ -25,6 +26,7 @@ public static class GameRuntime
     public static EngineRuntime Create(IBackend? backend = null, GameRuntimeOptions? options = null)
     {
         options ??= new GameRuntimeOptions();
+        JsonContent.DescribeAhead(StartupContentTypes.types);
         ComponentRegistry.Register(typeof(GameRuntime).Assembly);
         ComponentRegistry.Register(typeof(Kestrelworks.Ui.ToolkitElements).Assembly);
         foreach (var assembly in options.componentAssemblies) ComponentRegistry.Register(assembly);

@@ -53,6 +53,30 @@ public class SceneServiceTests
     }
 
     [Fact]
+    public void A_change_of_screen_in_a_window_ends_with_what_the_screen_left_already_collected()
+    {
+        using var rt = Game();
+        Assert.False(rt.Runtime.scenes.releaseMemoryOnScreenChange);
+        // as with a window
+        rt.Runtime.scenes.releaseMemoryOnScreenChange = true;
+        rt.Runtime.scenes.LoadScene("Scenes/Common");
+        rt.Runtime.scenes.LoadScene("Scenes/Finish");
+        var left = WeakRootsOf(rt, "Scenes/Finish");
+        Task task = null!;
+        rt.Runtime.Invoke(() => task = rt.Scenes.UnloadThenLoadScenes(["Scenes/Finish"], ["Scenes/Chapter"], LoadSceneMode.Additive));
+        for (int i = 0; i < 10 && !task.IsCompleted; i++) rt.Runtime.RunFrame();
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.NotEmpty(left);
+        // no collection asked for here: the change itself gave the memory back
+        Assert.All(left, node => Assert.False(node.TryGetTarget(out _), "a node of the screen left is still in memory"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference<Engine.Scenes.Node>> WeakRootsOf(BareRuntime rt, string path) =>
+        [.. rt.Runtime.scenes.GetSceneByPath(path)!.rootNodes.Select(n => new WeakReference<Engine.Scenes.Node>(n))];
+
+    [Fact]
     public void Unloading_a_scene_that_is_not_loaded_ends_quietly_without_a_signal()
     {
         using var rt = Game();
