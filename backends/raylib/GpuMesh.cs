@@ -52,6 +52,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public Vector3 boundsMax { get; private set; }
 
+    /// <summary>Every vertex at one distance from the box's centre, the same on each axis: a sphere, maybe stretched by its item.</summary>
+    public bool round { get; private set; }
+
     /// <summary>Sends changed vertices (a deformed mesh) to the GPU.</summary>
     public void Refresh()
     {
@@ -93,6 +96,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         boundsMin = min;
         boundsMax = max;
+        round = IsRound(v, min, max);
+    }
+
+    private static bool IsRound(Vector3[] vertices, Vector3 min, Vector3 max)
+    {
+        var half = (max - min) * 0.5f;
+        float radius = half.X;
+        if (vertices.Length < 8 || radius <= 0 || MathF.Abs(half.Y - radius) > radius * 0.02f || MathF.Abs(half.Z - radius) > radius * 0.02f) return false;
+        var centre = (min + max) * 0.5f;
+        foreach (var p in vertices)
+            if (MathF.Abs(Vector3.Distance(p, centre) - radius) > radius * 0.02f) return false;
+        return true;
     }
 
     private void EnsureInstanceCapacity(int count)
