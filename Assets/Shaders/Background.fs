@@ -1,4 +1,5 @@
 #version 330
+#include "Grade.glsl"
 in float fragHeight;
 uniform vec3 colorTop;
 uniform vec3 colorBottom;
@@ -7,5 +8,5 @@ out vec4 finalColor;
 void main()
 {
     // Alpha 0: the background never glows in the bloom.
-    finalColor = vec4(mix(colorBottom, colorTop, fragHeight), 0.0);
+    finalColor = vec4(grade(mix(colorBottom, colorTop, fragHeight)), 0.0);
 }
