@@ -1,5 +1,4 @@
 #version 330
-#include "Grade.glsl"
 in float fragHeight;
 uniform vec3 colorTop;
 uniform vec3 colorBottom;
@@ -8,5 +7,5 @@ out vec4 finalColor;
 void main()
 {
     // Alpha 0: the background never glows in the bloom.
-    finalColor = vec4(grade(mix(colorBottom, colorTop, fragHeight)), 0.0);
+    finalColor = vec4(mix(colorBottom, colorTop, fragHeight), 0.0);
 }

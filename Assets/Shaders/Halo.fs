@@ -1,5 +1,4 @@
 #version 330
-#include "Grade.glsl"
 // The item's glow without reading back the frame: its projected shape (an ellipse) blurred by a Gaussian, worked
 // out where it is drawn. Across the major axis the blur of each chord is exact (a difference of two normal
 // distributions); along it the chords are summed at twelve points over the Gaussian's reach.
@@ -39,5 +38,5 @@ void main()
     }
     float cover = sum * dx / (sigma * 2.50662827);
     if (cover < 0.002) discard;
-    finalColor = vec4(gradeAdded(fragColor * cover), 1.0);
+    finalColor = vec4(fragColor * cover, 1.0);
 }

@@ -1,5 +1,4 @@
 #version 330
-#include "Grade.glsl"
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragEmission;
@@ -12,8 +11,6 @@ uniform vec3 ambientGround;
 uniform vec3 viewDirection;
 uniform int unlit;
 uniform int transparentPass;
-// additive transparent items add their light onto what is drawn
-uniform int additive;
 
 out vec4 finalColor;
 
@@ -44,6 +41,5 @@ void main()
     vec3 color = base * light + emission;
     // Opaque pixels keep their glow in alpha (a kept frame's record of what glows); transparent ones blend by their alpha.
     float glow = clamp(max(max(emission.r, emission.g), emission.b), 0.0, 1.0);
-    if (transparentPass == 1) finalColor = vec4(additive == 1 ? gradeAdded(clamp(color, 0.0, 1.0)) : grade(color), fragColor.a);
-    else finalColor = vec4(grade(color), glow);
+    finalColor = vec4(color, transparentPass == 1 ? fragColor.a : glow);
 }

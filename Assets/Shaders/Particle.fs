@@ -1,8 +1,6 @@
 #version 330
-#include "Grade.glsl"
 in vec2 fragTexCoord;
 in vec4 fragColor;
-uniform int additive;
 out vec4 finalColor;
 
 void main()
@@ -11,5 +9,5 @@ void main()
     // A bright core fading softly to the quad's edge.
     float a = clamp(1.0 - d, 0.0, 1.0);
     a = a * a * (1.5 - 0.5 * a);
-    finalColor = vec4(additive == 1 ? gradeAdded(clamp(fragColor.rgb, 0.0, 1.0)) : grade(fragColor.rgb), fragColor.a * a);
+    finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }

@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// The bloom of the opaque items that glow, drawn in the scene's own pass: each item's halo is a quad whose shader
 /// blurs the item's projected outline analytically (Halo.fs), added at the item's glow colour and the bloom's
 /// intensity. Nothing drawn earlier in the frame is read back, so the software rasteriser never makes the frame
-/// wait for it, and the scene goes straight to the window.
+/// wait for it, and the scene can go straight to the window.
 /// </summary>
 internal sealed unsafe class GlowHalos : IDisposable
 {
@@ -22,9 +22,6 @@ internal sealed unsafe class GlowHalos : IDisposable
     private InstanceData* _instances;
     private int _capacity;
     private int _count;
-
-    /// <summary>Bloom weaker than this is left out.</summary>
-    public const float MinIntensity = 0.001f;
 
     public GlowHalos(ContentRoot content)
     {
@@ -75,8 +72,6 @@ internal sealed unsafe class GlowHalos : IDisposable
     }
 
     public bool isEmpty => _count == 0;
-
-    public ShaderProgram shader => _shader;
 
     /// <summary>Adds the collected halos onto the bound target, depth tested against the scene, alpha left as it is.</summary>
     public void Draw(GpuMesh quad, Vector2 halfViewport)

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // 2D coordinates of what is bound during the frame (the kept frame's pixels, or the window's screen pixels),
     // and the size of the off-screen targets in framebuffer pixels.
     private int _width, _height, _renderWidth, _renderHeight;
+    private readonly PostProcessor _post;
     private readonly TextDrawer _text;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _releasedScratch = new(8);
@@ -33,14 +34,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private InstanceData* _staging;
     private int _stagingCapacity;
     private RenderTarget _frame;
-    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent, _litAdditive;
-    private readonly int _partViewProjection, _partRight, _partUp, _partAdditive;
+    private RenderTarget _scene;
+    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
+    private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
     private readonly GlowHalos _halos;
     private readonly Func<EngineMesh, GpuMesh> _gpuOf;
     private float _haloIntensity;
-    private readonly ColourGrade _grade;
     private int _frameNumber;
     private bool _clearPending;
 
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _bgBottom = _background.Location("colorBottom");
         _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
+        _post = new PostProcessor(content);
         _halos = new GlowHalos(content);
         _gpuOf = Gpu;
         _text = new TextDrawer(content);
@@ -65,12 +67,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litView = _lit.Location("viewDirection");
         _litUnlit = _lit.Location("unlit");
         _litTransparent = _lit.Location("transparentPass");
-        _litAdditive = _lit.Location("additive");
         _partViewProjection = _particles.Location("viewProjection");
         _partRight = _particles.Location("cameraRight");
         _partUp = _particles.Location("cameraUp");
-        _partAdditive = _particles.Location("additive");
-        _grade = new ColourGrade(_lit, _particles, _background, _halos.shader);
         EnsureStaging(512);
     }
 
@@ -116,15 +115,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frameNumber++;
         if ((_frameNumber & 63) == 0) FreeReleasedMeshes();
-        // The glow (its halos) and the grade are drawn with the scene: nothing of the frame is read back, and the
-        // scene goes straight where it is shown.
-        bool post = f.quality.postProcessing;
-        _haloIntensity = post && f.postProcess.bloomIntensity > GlowHalos.MinIntensity ? f.postProcess.bloomIntensity : 0f;
-        _grade.Set(f.postProcess, post && ColourGrade.Grades(f.postProcess), new Vector2(_renderWidth, _renderHeight));
-        EnsureCleared();
-        // with post-processing the glow the opaque pass keeps in alpha stays out of the frame
-        DrawScene(f, writeAlpha: !post);
-        _haloIntensity = 0f;
+        if (!f.quality.postProcessing)
+        {
+            EnsureCleared();
+            DrawScene(f, writeAlpha: true);
+        }
+        else
+        {
+            // the glow is drawn with the scene (its halos): nothing of the frame is read back for it
+            _haloIntensity = f.postProcess.bloomIntensity > PostProcessor.MinBloom ? f.postProcess.bloomIntensity : 0f;
+            if (PostProcessor.OnlyBloom(f.postProcess))
+            {
+                // nothing to grade: the scene goes straight where it is shown
+                EnsureCleared();
+                DrawScene(f, writeAlpha: false);
+            }
+            else
+            {
+                _scene.Ensure(_renderWidth, _renderHeight);
+                RL.BeginTextureMode(_scene.texture);
+                RL.ClearBackground(Raylib_cs.Color.Blank);
+                DrawScene(f, writeAlpha: true);
+                RL.EndTextureMode();
+                if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess);
+                else _post.ApplyToScreen(_scene, _width, _height, f.postProcess);
+                // the colour pass wrote every pixel of the frame: nothing is left to clear
+                _clearPending = false;
+            }
+            _haloIntensity = 0f;
+        }
         float scale = _height / (float)Math.Max(1, f.screen.height);
         foreach (var t in f.texts)
             _text.DrawCentered(t.text, t.screenPosition * scale, t.pixelSize * scale, t.color.ToRaylib());
@@ -295,7 +314,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.EnableShader(_lit.id);
             ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
-            ShaderProgram.Set(_litAdditive, item.additive ? 1 : 0);
             Fill(ref _staging[0], item);
             Gpu(item.mesh).DrawInstanced(_staging, 1);
         }
@@ -332,7 +350,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Changing the blend mode flushes Raylib's batch, which leaves no program bound: enable ours after it.
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.EnableShader(_particles.id);
-            ShaderProgram.Set(_partAdditive, additive ? 1 : 0);
             _quad.DrawInstanced(_staging, count);
         }
         Rlgl.EnableBackfaceCulling();
@@ -383,12 +400,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var gpu in _meshes.Values) gpu.Dispose();
         _meshes.Clear();
         _quad.Dispose();
+        _post.Dispose();
         _halos.Dispose();
         _text.Dispose();
         _lit.Dispose();
         _particles.Dispose();
         _background.Dispose();
         _frame.Dispose();
+        _scene.Dispose();
         if (_staging is not null) NativeMemory.Free(_staging);
         _staging = null;
     }

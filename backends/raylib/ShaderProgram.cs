@@ -12,29 +12,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public ShaderProgram(ContentRoot content, string? vertexFile, string fragmentFile)
     {
-        string? vs = vertexFile is null ? null : Read(content, vertexFile);
-        string fs = Read(content, fragmentFile);
+        string? vs = vertexFile is null ? null : content.ReadText("Shaders/" + vertexFile);
+        string fs = content.ReadText("Shaders/" + fragmentFile);
         shader = RL.LoadShaderFromMemory(vs, fs);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"Shader Assets/Shaders/{vertexFile ?? "(default)"} + {fragmentFile} did not compile; see the log above");
-    }
-
-    /// <summary>The source with each <c>#include "FILE"</c> line replaced by that file of the same folder (GLSL has no includes).</summary>
-    private static string Read(ContentRoot content, string file)
-    {
-        var text = content.ReadText("Shaders/" + file);
-        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i].Trim();
-            if (!line.StartsWith("#include", StringComparison.Ordinal)) continue;
-            var name = line["#include".Length..].Trim().Trim('"');
-            if (name.Length == 0 || name.Contains('/') || name.Contains('\\'))
-                throw new InvalidOperationException($"Shader Assets/Shaders/{file}, line {i + 1}: an include must name a file of the same folder");
-            lines[i] = content.ReadText("Shaders/" + name);
-        }
-        return string.Join('\n', lines);
     }
 
     public Shader shader { get; }
