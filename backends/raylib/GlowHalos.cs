@@ -46,7 +46,7 @@ internal sealed unsafe class GlowHalos : IDisposable
             float strength = Strength(item);
             if (strength <= 0) continue;
             var mesh = gpu(item.mesh);
-            if (!HaloShape.TryMeasure(mesh.boundsMin, mesh.boundsMax, mesh.round, item.world * f.camera.worldToClip, halfViewport, out var shape)) continue;
+            if (!HaloShape.TryMeasure(mesh.boundsMin, mesh.boundsMax, mesh.round, mesh.fill, item.world * f.camera.worldToClip, halfViewport, out var shape)) continue;
             Reserve(_count + 1);
             ref var d = ref _instances[_count++];
             d.model = default;
@@ -58,7 +58,7 @@ internal sealed unsafe class GlowHalos : IDisposable
             d.model.M22 = shape.majorAxis.Y;
             d.model.M23 = shape.major;
             d.model.M24 = shape.minor;
-            d.color = new Vector4(Colour(item, light) * (Math.Clamp(strength, 0f, 1f) * intensity), 1f);
+            d.color = new Vector4(Colour(item, light) * (Math.Clamp(strength, 0f, 1f) * intensity * shape.fill), 1f);
             d.emission = default;
         }
     }

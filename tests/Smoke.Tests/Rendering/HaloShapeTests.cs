@@ -20,7 +20,7 @@ public class HaloShapeTests
     {
         var worldToClip = Orthographic();
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, 1.1f) * Matrix4x4.CreateTranslation(x, y, z);
-        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, world * worldToClip, HalfWindow, out var shape));
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, Vector3.One, world * worldToClip, HalfWindow, out var shape));
 
         // a view 20 units high on 720 pixels: 36 pixels a unit, whatever the ball's own turn
         Assert.Equal(18f * scale, shape.major, 0.01f);
@@ -38,7 +38,7 @@ public class HaloShapeTests
     public void A_stretched_ball_is_an_ellipse_along_its_stretch()
     {
         var world = Matrix4x4.CreateScale(3f, 1f, 1f);
-        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, world * FacingOrthographic(), HalfWindow, out var shape));
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, Vector3.One, world * FacingOrthographic(), HalfWindow, out var shape));
         Assert.Equal(54f, shape.major, 0.01f);
         Assert.Equal(18f, shape.minor, 0.01f);
         Assert.Equal(1f, MathF.Abs(shape.majorAxis.X), 1e-4f);
@@ -60,10 +60,64 @@ public class HaloShapeTests
         var size = name.Contains("flat") ? new Vector3(1f, 1f, 0.01f) : Vector3.One;
         var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(yaw, pitch, 0);
         var worldToClip = FacingOrthographic();
-        Assert.True(HaloShape.TryMeasure(Min, Max, round: false, world * worldToClip, HalfWindow, out var shape), name);
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: false, Vector3.One, world * worldToClip, HalfWindow, out var shape), name);
         float area = MathF.PI * shape.major * shape.minor;
         if (expectedArea == 0) expectedArea = ProjectedBoxArea(world * worldToClip);
         Assert.Equal(expectedArea, area, expectedArea * 0.01f);
+    }
+
+    public static TheoryData<string, int, float> Fills => new()
+    {
+        // a mesh, the axis it is seen along, the share of its box's face it covers
+        { "box", 0, 1f },
+        { "box", 2, 1f },
+        { "half square", 2, 0.5f },
+        { "ring", 2, 0.75f },
+        // edge on, a ring with no thickness covers nothing
+        { "ring", 0, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void A_mesh_fills_the_share_of_its_box_it_covers_seen_along_an_axis(string mesh, int axis, float expected)
+    {
+        var (vertices, triangles) = mesh switch
+        {
+            "box" => (Engine.Rendering.MeshFactory.Box().vertices, Engine.Rendering.MeshFactory.Box().triangles),
+            "half square" => (new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0) }, new ushort[] { 0, 1, 2 }),
+            _ => SquareRing(),
+        };
+        var min = new Vector3(-0.5f, -0.5f, -0.05f);
+        var max = new Vector3(0.5f, 0.5f, 0.05f);
+        if (mesh == "box") (min, max) = (Min, Max);
+        Assert.Equal(expected, GpuMesh.Fill(vertices, triangles, min, max, axis), 0.02f);
+    }
+
+    [Fact]
+    public void A_halo_is_weighed_by_what_its_mesh_fills_of_the_faces_seen()
+    {
+        // a square ring seen face on covers three quarters of its square; edge on, all of its thin side
+        var fill = new Vector3(1f, 1f, 0.75f);
+        var ring = Matrix4x4.CreateScale(1f, 1f, 0.1f);
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: false, fill, ring * FacingOrthographic(), HalfWindow, out var faceOn));
+        Assert.Equal(0.75f, faceOn.fill, 0.01f);
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: false, fill, ring * Matrix4x4.CreateRotationY(MathF.PI / 2) * FacingOrthographic(), HalfWindow, out var side));
+        Assert.Equal(1f, side.fill, 0.01f);
+    }
+
+    /// <summary>A flat square with a square hole of half its side: three quarters of the square.</summary>
+    private static (Vector3[] vertices, ushort[] triangles) SquareRing()
+    {
+        var v = new Vector3[8];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -1 : 1, y = (i & 2) == 0 ? -1 : 1;
+            v[i] = new Vector3(x * 0.5f, y * 0.5f, 0);
+            v[4 + i] = new Vector3(x * 0.25f, y * 0.25f, 0);
+        }
+        // outer corners 0 (-,-) 1 (+,-) 2 (-,+) 3 (+,+); inner 4..7 the same
+        ushort[] t = [0, 1, 5, 0, 5, 4, 1, 3, 7, 1, 7, 5, 3, 2, 6, 3, 6, 7, 2, 0, 4, 2, 4, 6];
+        return (v, t);
     }
 
     [Fact]
@@ -71,8 +125,8 @@ public class HaloShapeTests
     {
         var view = Matrix4x4.CreateLookAt(new Vector3(0, 8, -12), Vector3.Zero, Vector3.UnitY);
         var worldToClip = view * Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9, 0.1f, 100f);
-        Assert.False(HaloShape.TryMeasure(Min, Max, round: true, Matrix4x4.CreateTranslation(0, 10, -16) * worldToClip, HalfWindow, out _));
-        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, worldToClip, HalfWindow, out _));
+        Assert.False(HaloShape.TryMeasure(Min, Max, round: true, Vector3.One, Matrix4x4.CreateTranslation(0, 10, -16) * worldToClip, HalfWindow, out _));
+        Assert.True(HaloShape.TryMeasure(Min, Max, round: true, Vector3.One, worldToClip, HalfWindow, out _));
     }
 
     private static Matrix4x4 Orthographic() =>
