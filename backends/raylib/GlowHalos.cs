@@ -9,8 +9,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The bloom of the opaque items that glow, drawn in the scene's own pass: each item's halo is a quad whose shader
 /// blurs the item's projected outline analytically (Halo.fs), added at the item's glow colour and the bloom's
-/// intensity. Nothing drawn earlier in the frame is read back, so the software rasteriser never makes the frame
-/// wait for it, and the scene can go straight to the window.
+/// intensity. Nothing drawn earlier in the frame is read back for it, so the software rasteriser never makes the
+/// frame wait for the glow.
 /// </summary>
 internal sealed unsafe class GlowHalos : IDisposable
 {
@@ -29,9 +29,6 @@ internal sealed unsafe class GlowHalos : IDisposable
         _halfViewport = _shader.Location("halfViewport");
         Reserve(16);
     }
-
-    /// <summary>Whether an item glows: only its emission does (a glow the opaque pass kept in alpha).</summary>
-    public static bool Glows(in DrawItem item) => Strength(item) > 0;
 
     private static float Strength(in DrawItem item) => MathF.Max(MathF.Max(item.emission.r, item.emission.g), item.emission.b) + item.whiteEmissive;
 
@@ -70,8 +67,6 @@ internal sealed unsafe class GlowHalos : IDisposable
         var emission = new Vector3(item.emission.r, item.emission.g, item.emission.b) + new Vector3(item.whiteEmissive);
         return Vector3.Clamp(baseColour * light + emission, Vector3.Zero, Vector3.One);
     }
-
-    public bool isEmpty => _count == 0;
 
     /// <summary>Adds the collected halos onto the bound target, depth tested against the scene, alpha left as it is.</summary>
     public void Draw(GpuMesh quad, Vector2 halfViewport)
