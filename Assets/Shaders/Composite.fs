@@ -1,9 +1,7 @@
 #version 330
-// Scene plus bloom, then colour filter, hue, saturation, contrast and vignette.
+// Colour filter, hue, saturation, contrast and vignette (the glow was drawn with the scene).
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
-uniform sampler2D bloomTexture;
-uniform float bloomIntensity;
 uniform float vignetteIntensity;
 uniform vec3 vignetteColor;
 uniform float saturation;
@@ -23,7 +21,6 @@ vec3 rotateHue(vec3 c, float degrees)
 void main()
 {
     vec3 c = texture(texture0, fragTexCoord).rgb;
-    c += texture(bloomTexture, fragTexCoord).rgb * bloomIntensity;
     c *= colorFilter;
     if (hueShift != 0.0) c = rotateHue(c, hueShift);
     float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));

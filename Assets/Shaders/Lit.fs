@@ -39,7 +39,7 @@ void main()
     }
     vec3 emission = fragEmission.rgb + vec3(fragEmission.a);
     vec3 color = base * light + emission;
-    // Opaque pixels keep their glow in alpha, which the bloom reads; transparent ones blend by their alpha.
+    // Opaque pixels keep their glow in alpha (a kept frame's record of what glows); transparent ones blend by their alpha.
     float glow = clamp(max(max(emission.r, emission.g), emission.b), 0.0, 1.0);
     finalColor = vec4(color, transparentPass == 1 ? fragColor.a : glow);
 }

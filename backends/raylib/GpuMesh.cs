@@ -52,6 +52,15 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public Vector3 boundsMax { get; private set; }
 
+    /// <summary>Every vertex at one distance from the box's centre, the same on each axis: a sphere, maybe stretched by its item.</summary>
+    public bool round { get; private set; }
+
+    /// <summary>
+    /// How much of its box's face the mesh covers, seen along each of its own axes (a ring seen through its hole
+    /// covers little of its square): what a glow worked out from the box is weighed by.
+    /// </summary>
+    public Vector3 fill { get; private set; } = Vector3.One;
+
     /// <summary>Sends changed vertices (a deformed mesh) to the GPU.</summary>
     public void Refresh()
     {
@@ -93,6 +102,53 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         boundsMin = min;
         boundsMax = max;
+        round = IsRound(v, min, max);
+        fill = round ? Vector3.One : new Vector3(Fill(v, source.triangles, min, max, 0), Fill(v, source.triangles, min, max, 1), Fill(v, source.triangles, min, max, 2));
+    }
+
+    private static bool IsRound(Vector3[] vertices, Vector3 min, Vector3 max)
+    {
+        var half = (max - min) * 0.5f;
+        float radius = half.X;
+        if (vertices.Length < 8 || radius <= 0 || MathF.Abs(half.Y - radius) > radius * 0.02f || MathF.Abs(half.Z - radius) > radius * 0.02f) return false;
+        var centre = (min + max) * 0.5f;
+        foreach (var p in vertices)
+            if (MathF.Abs(Vector3.Distance(p, centre) - radius) > radius * 0.02f) return false;
+        return true;
+    }
+
+    /// <summary>The share of a grid over the box's face across <paramref name="axis"/> that the triangles cover.</summary>
+    internal static float Fill(Vector3[] vertices, ushort[] triangles, Vector3 min, Vector3 max, int axis)
+    {
+        const int Grid = 32;
+        int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+        float u0 = min[ua], v0 = min[va], du = max[ua] - u0, dv = max[va] - v0;
+        if (du <= 1e-6f || dv <= 1e-6f || triangles.Length == 0) return 1f;
+        Span<bool> covered = stackalloc bool[Grid * Grid];
+        covered.Clear();
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var a = Flat(vertices[triangles[t]]);
+            var b = Flat(vertices[triangles[t + 1]]);
+            var c = Flat(vertices[triangles[t + 2]]);
+            float area = Edge(a, b, c);
+            if (MathF.Abs(area) < 1e-9f) continue;
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)))), x1 = Math.Min(Grid - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)))), y1 = Math.Min(Grid - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float w0 = Edge(b, c, p) * area, w1 = Edge(c, a, p) * area, w2 = Edge(a, b, p) * area;
+                    if (w0 >= 0 && w1 >= 0 && w2 >= 0) covered[y * Grid + x] = true;
+                }
+        }
+        int count = 0;
+        foreach (bool cell in covered) if (cell) count++;
+        return count / (float)(Grid * Grid);
+
+        Vector2 Flat(Vector3 p) => new((p[ua] - u0) / du * Grid, (p[va] - v0) / dv * Grid);
+        static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
     }
 
     private void EnsureInstanceCapacity(int count)

@@ -23,8 +23,7 @@ internal struct RenderTarget
         if (valid) RL.UnloadRenderTexture(texture);
         texture = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
-        // the blur's outer taps and the filtered scale-up read past the edges: clamped, a glow at one edge of the
-        // screen does not come back at the other
+        // a filtered copy reads past the edges: clamped, one edge of the picture does not take colour from the other
         RL.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
         return true;
     }

@@ -35,18 +35,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _stagingCapacity;
     private RenderTarget _frame;
     private RenderTarget _scene;
-    // the part of the scene the bloom reads, drawn again on its own: reading back the whole frame's target would
-    // make the software rasteriser hand all of it over, which costs more than the bloom itself
-    private RenderTarget _glowScene;
-    private PixelRect? _glowArea;
     private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
     private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
-    private readonly BloomRegion _glow = new();
-    private PixelRect[] _opaqueBounds = new PixelRect[512];
-    private PixelRect[] _transparentBounds = new PixelRect[64];
-    private PixelRect[] _particleBounds = new PixelRect[1024];
+    private readonly GlowHalos _halos;
+    private readonly Func<EngineMesh, GpuMesh> _gpuOf;
+    private float _haloIntensity;
     private int _frameNumber;
     private bool _clearPending;
 
@@ -59,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
         _post = new PostProcessor(content);
+        _halos = new GlowHalos(content);
+        _gpuOf = Gpu;
         _text = new TextDrawer(content);
         _quad = new GpuMesh(MeshFactory.Quad());
         _litViewProjection = _lit.Location("viewProjection");
@@ -121,119 +118,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!f.quality.postProcessing)
         {
             EnsureCleared();
-            DrawScene(f, null, writeAlpha: true);
-        }
-        else if (PostProcessor.OnlyBloom(f.postProcess))
-        {
-            // Nothing to grade: the scene goes straight where it is shown (its glow, kept in alpha for the bloom,
-            // stays out of the frame). Only the part that glows is drawn off-screen for the bloom, first, so that
-            // the rasteriser works on it while the frame's scene is sent; the bloom is made after, then added.
-            bool glow = f.postProcess.bloomIntensity > PostProcessor.MinBloom && FindGlow(f);
-            if (glow)
-            {
-                DrawSceneRegion(f, _glow.source);
-                if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
-            }
-            EnsureCleared();
-            DrawScene(f, null, writeAlpha: false);
-            if (glow)
-            {
-                _post.RenderBloom(_glowScene, _glow.source, _renderWidth, _renderHeight, _glow);
-                if (_keepLastFrame) RL.BeginTextureMode(_frame.texture);
-            }
-            if (glow) _post.AddBloom(_width, _height, f.postProcess.bloomIntensity, _glow);
+            DrawScene(f, writeAlpha: true);
         }
         else
         {
-            _scene.Ensure(_renderWidth, _renderHeight);
-            RL.BeginTextureMode(_scene.texture);
-            RL.ClearBackground(Raylib_cs.Color.Blank);
-            DrawScene(f, null, writeAlpha: true);
-            RL.EndTextureMode();
-            var glow = f.postProcess.bloomIntensity > PostProcessor.MinBloom && FindGlow(f) ? _glow : null;
-            if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess, glow);
-            else _post.ApplyToScreen(_scene, _width, _height, f.postProcess, glow);
-            // the colour pass wrote every pixel of the frame: nothing is left to clear
-            _clearPending = false;
+            // the glow is drawn with the scene (its halos): nothing of the frame is read back for it
+            _haloIntensity = f.postProcess.bloomIntensity > PostProcessor.MinBloom ? f.postProcess.bloomIntensity : 0f;
+            if (PostProcessor.OnlyBloom(f.postProcess))
+            {
+                // nothing to grade: the scene goes straight where it is shown
+                EnsureCleared();
+                DrawScene(f, writeAlpha: false);
+            }
+            else
+            {
+                _scene.Ensure(_renderWidth, _renderHeight);
+                RL.BeginTextureMode(_scene.texture);
+                RL.ClearBackground(Raylib_cs.Color.Blank);
+                DrawScene(f, writeAlpha: true);
+                RL.EndTextureMode();
+                if (_keepLastFrame) _post.Apply(_scene, _frame, f.postProcess);
+                else _post.ApplyToScreen(_scene, _width, _height, f.postProcess);
+                // the colour pass wrote every pixel of the frame: nothing is left to clear
+                _clearPending = false;
+            }
+            _haloIntensity = 0f;
         }
         float scale = _height / (float)Math.Max(1, f.screen.height);
         foreach (var t in f.texts)
             _text.DrawCentered(t.text, t.screenPosition * scale, t.pixelSize * scale, t.color.ToRaylib());
     }
 
-    private void DrawScene(RenderFrame f, PixelRect? region, bool writeAlpha)
+    private void DrawScene(RenderFrame f, bool writeAlpha)
     {
-        if (f.hasCamera) Draw3D(f, region, writeAlpha);
+        if (f.hasCamera) Draw3D(f, writeAlpha);
         else DrawBackground(f, depthTested: false, writeAlpha);
-    }
-
-    /// <summary>The scene again into its own target, only the items that reach the region, only its pixels.</summary>
-    private void DrawSceneRegion(RenderFrame f, PixelRect region)
-    {
-        // grown in steps and kept, so a glow that moves does not make a new target each frame
-        if (!_glowScene.valid || _glowScene.width < region.width || _glowScene.height < region.height)
-            _glowScene.Ensure(Math.Max(StepUp(region.width), _glowScene.width), Math.Max(StepUp(region.height), _glowScene.height));
-        MeasureItems(f);
-        RL.BeginTextureMode(_glowScene.texture);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, region.width, region.height);
-        RL.ClearBackground(Raylib_cs.Color.Blank);
-        _glowArea = region;
-        DrawScene(f, region, writeAlpha: true);
-        _glowArea = null;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        RL.EndTextureMode();
-    }
-
-    private static int StepUp(int pixels) => (pixels + 63) & ~63;
-
-    /// <summary>
-    /// The pixels of the opaque items that glow: the only ones whose alpha (the bloom's input) is not zero. False
-    /// when none shows.
-    /// </summary>
-    private bool FindGlow(RenderFrame f)
-    {
-        if (!f.hasCamera) return false;
-        var viewport = Viewport(f);
-        var opaque = CollectionsMarshal.AsSpan(f.opaque);
-        var glow = PixelRect.Empty;
-        foreach (ref readonly var item in opaque)
-        {
-            if (MathF.Max(MathF.Max(item.emission.r, item.emission.g), item.emission.b) + item.whiteEmissive <= 0) continue;
-            glow = glow.Union(Bounds(item, f, viewport));
-        }
-        var (bw, bh) = PostProcessor.BloomSize(_renderWidth, _renderHeight);
-        _glow.Compute(glow, _renderWidth, _renderHeight, bw, bh);
-        return !_glow.isEmpty;
-    }
-
-    private PixelRect Bounds(in DrawItem item, RenderFrame f, PixelRect viewport)
-    {
-        var gpu = Gpu(item.mesh);
-        return ScreenBounds.OfBox(gpu.boundsMin, gpu.boundsMax, item.world * f.camera.worldToClip, viewport);
-    }
-
-    /// <summary>Where every item of the frame may draw, for drawing a region again.</summary>
-    private void MeasureItems(RenderFrame f)
-    {
-        if (!f.hasCamera) return;
-        var viewport = Viewport(f);
-        var opaque = CollectionsMarshal.AsSpan(f.opaque);
-        var transparent = CollectionsMarshal.AsSpan(f.transparent);
-        var particles = CollectionsMarshal.AsSpan(f.particles);
-        Grow(ref _opaqueBounds, opaque.Length);
-        Grow(ref _transparentBounds, transparent.Length);
-        Grow(ref _particleBounds, particles.Length);
-        for (int i = 0; i < opaque.Length; i++) _opaqueBounds[i] = Bounds(opaque[i], f, viewport);
-        for (int i = 0; i < transparent.Length; i++) _transparentBounds[i] = Bounds(transparent[i], f, viewport);
-        for (int i = 0; i < particles.Length; i++)
-            _particleBounds[i] = ScreenBounds.OfQuad(particles[i].position, f.camera.right, f.camera.up, particles[i].size * 0.5f, f.camera.worldToClip, viewport);
-    }
-
-    private static void Grow(ref PixelRect[] array, int count)
-    {
-        if (array.Length < count) array = new PixelRect[Math.Max(count, array.Length * 2)];
     }
 
     /// <summary>The camera's part of the framebuffer, in pixels from the bottom left as GL counts them.</summary>
@@ -310,15 +229,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The camera's view; with a region, only the items that may reach it (their bounds were measured).</summary>
-    private void Draw3D(RenderFrame f, PixelRect? region, bool writeAlpha)
+    /// <summary>The camera's view, and the halos of what glows when the frame has bloom.</summary>
+    private void Draw3D(RenderFrame f, bool writeAlpha)
     {
         Rlgl.DrawRenderBatchActive();
         var viewport = Viewport(f);
-        // in the glow's own target the frame's pixels are moved by the region's corner
-        int ox = _glowArea?.x0 ?? 0, oy = _glowArea?.y0 ?? 0;
-        bool partial = _glowArea is not null || viewport != new PixelRect(0, 0, _renderWidth, _renderHeight);
-        if (partial) Rlgl.Viewport(viewport.x0 - ox, viewport.y0 - oy, viewport.width, viewport.height);
+        bool partial = viewport != new PixelRect(0, 0, _renderWidth, _renderHeight);
+        if (partial) Rlgl.Viewport(viewport.x0, viewport.y0, viewport.width, viewport.height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -342,7 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableColorBlend();
         Rlgl.ColorMask(true, true, true, writeAlpha);
-        DrawRuns(CollectionsMarshal.AsSpan(f.opaque), region);
+        DrawRuns(CollectionsMarshal.AsSpan(f.opaque));
         Rlgl.DisableShader();
         DrawBackground(f, depthTested: true, writeAlpha);
         Rlgl.SetCullFace(CullFront);
@@ -352,8 +269,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
         ShaderProgram.Set(_litTransparent, 1);
-        DrawTransparent(CollectionsMarshal.AsSpan(f.transparent), region);
-        DrawParticles(f, region);
+        DrawTransparent(CollectionsMarshal.AsSpan(f.transparent));
+        DrawParticles(f);
+        if (_haloIntensity > 0f)
+        {
+            var half = new Vector2(viewport.width * 0.5f, viewport.height * 0.5f);
+            _halos.Collect(f, _gpuOf, half, _haloIntensity);
+            _halos.Draw(_quad, half);
+        }
 
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -365,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>
-    private void DrawRuns(ReadOnlySpan<DrawItem> items, PixelRect? region)
+    private void DrawRuns(ReadOnlySpan<DrawItem> items)
     {
         int unlit = -1;
         for (int start = 0; start < items.Length;)
@@ -375,24 +298,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit) end++;
             EnsureStaging(end - start);
             int count = 0;
-            for (int i = start; i < end; i++)
-                if (region is not { } r || _opaqueBounds[i].Overlaps(r)) Fill(ref _staging[count++], items[i]);
-            if (count > 0)
-            {
-                int want = first.lit ? 0 : 1;
-                if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
-                Gpu(first.mesh).DrawInstanced(_staging, count);
-            }
+            for (int i = start; i < end; i++) Fill(ref _staging[count++], items[i]);
+            int want = first.lit ? 0 : 1;
+            if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
+            Gpu(first.mesh).DrawInstanced(_staging, count);
             start = end;
         }
     }
 
-    private void DrawTransparent(ReadOnlySpan<DrawItem> items, PixelRect? region)
+    private void DrawTransparent(ReadOnlySpan<DrawItem> items)
     {
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (region is { } r && !_transparentBounds[i].Overlaps(r)) continue;
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.EnableShader(_lit.id);
             ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
@@ -401,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(RenderFrame f, PixelRect? region)
+    private void DrawParticles(RenderFrame f)
     {
         var all = CollectionsMarshal.AsSpan(f.particles);
         if (all.Length == 0) return;
@@ -418,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < all.Length; i++)
             {
                 ref readonly var p = ref all[i];
-                if (p.additive != additive || (region is { } r && !_particleBounds[i].Overlaps(r))) continue;
+                if (p.additive != additive) continue;
                 ref var d = ref _staging[count++];
                 d.model = default;
                 d.model.M11 = p.position.X;
@@ -483,13 +401,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         _quad.Dispose();
         _post.Dispose();
+        _halos.Dispose();
         _text.Dispose();
         _lit.Dispose();
         _particles.Dispose();
         _background.Dispose();
         _frame.Dispose();
         _scene.Dispose();
-        _glowScene.Dispose();
         if (_staging is not null) NativeMemory.Free(_staging);
         _staging = null;
     }
