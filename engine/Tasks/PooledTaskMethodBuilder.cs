@@ -110,6 +110,10 @@ internal abstract class PooledTaskBox : IValueTaskSource
 
     public void GetResult(short token)
     {
+        // A second await, or a result asked for before the end, must not hand the box back: it would be in the pool
+        // twice, or while its method still runs, and two later calls would share it.
+        if (token != _core.Version) throw new InvalidOperationException("A pooled value task was awaited more than once.");
+        if (_core.GetStatus(token) == ValueTaskSourceStatus.Pending) throw new InvalidOperationException("A pooled value task's result was asked for before it ended.");
         try
         {
             _core.GetResult(token);

@@ -128,4 +128,32 @@ public class PooledTaskTests
             for (int i = 0; i < 20; i++) Round();
         }));
     }
+    [Fact]
+    public void A_second_await_or_an_early_result_fails_and_leaves_the_pool_sound()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        var journal = new List<string>();
+        InvalidOperationException? early = null, second = null;
+        rt.Invoke(() =>
+        {
+            var step = PooledStep(rt.tasks, journal, "once");
+            early = Assert.Throws<InvalidOperationException>(() => step.GetAwaiter().GetResult());
+            step.Forget(rt.log);
+            rt.tasks.NextPhysicsStep().GetAwaiter().OnCompleted(() =>
+            {
+                // the step has ended and been taken by Forget: asking again must not return its box a second time
+                second = Assert.Throws<InvalidOperationException>(() => step.GetAwaiter().GetResult());
+                // two new steps running at once must each have a box of their own
+                PooledStep(rt.tasks, journal, "a").Forget(rt.log);
+                PooledStep(rt.tasks, journal, "b").Forget(rt.log);
+            });
+        });
+        rt.RunFrames(3);
+
+        Assert.NotNull(early);
+        Assert.NotNull(second);
+        Assert.Equal(["once", "a", "b"], journal);
+        Assert.Equal(0, rt.log.errorCount);
+    }
 }
