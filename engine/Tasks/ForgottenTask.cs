@@ -10,8 +10,9 @@ namespace Engine.Tasks;
 /// </summary>
 internal sealed class ForgottenTask
 {
-    private static readonly Stack<ForgottenTask> Pool = new();
-    private static readonly Lock PoolGate = new();
+    // One pool per thread: runtimes side by side (tests, the solver's workers) would otherwise take each other's
+    // watchers, and a warm thread would still allocate.
+    [ThreadStatic] private static Stack<ForgottenTask>? _pool;
 
     private readonly Action _ended;
     private ValueTask _task;
@@ -37,9 +38,7 @@ internal sealed class ForgottenTask
 
     private static ForgottenTask Rent(ValueTask task, Log? log, FrameSynchronizationContext? frameLoop)
     {
-        ForgottenTask? watcher;
-        lock (PoolGate) Pool.TryPop(out watcher);
-        watcher ??= new ForgottenTask();
+        if (_pool is null || !_pool.TryPop(out var watcher)) watcher = new ForgottenTask();
         watcher._task = task;
         watcher._log = log;
         watcher._frameLoop = frameLoop;
@@ -63,7 +62,7 @@ internal sealed class ForgottenTask
         {
             error = e;
         }
-        lock (PoolGate) Pool.Push(this);
+        (_pool ??= new Stack<ForgottenTask>()).Push(this);
         if (error is not null) Report(error, log, frameLoop);
     }
 

@@ -131,8 +131,8 @@ internal abstract class PooledTaskBox : IValueTaskSource
 internal sealed class PooledTaskBox<TStateMachine> : PooledTaskBox
     where TStateMachine : IAsyncStateMachine
 {
-    private static readonly Stack<PooledTaskBox<TStateMachine>> Pool = new();
-    private static readonly Lock PoolGate = new();
+    // One pool per thread, as the forgotten tasks' watchers: runtimes side by side must not take each other's boxes.
+    [ThreadStatic] private static Stack<PooledTaskBox<TStateMachine>>? _pool;
 
     internal TStateMachine? stateMachine;
 
@@ -140,11 +140,7 @@ internal sealed class PooledTaskBox<TStateMachine> : PooledTaskBox
 
     internal static PooledTaskBox<TStateMachine> Rent()
     {
-        lock (PoolGate)
-        {
-            if (Pool.TryPop(out var box)) return box;
-        }
-        return new PooledTaskBox<TStateMachine>();
+        return _pool is not null && _pool.TryPop(out var box) ? box : new PooledTaskBox<TStateMachine>();
     }
 
     private void MoveNext() => stateMachine!.MoveNext();
@@ -152,6 +148,6 @@ internal sealed class PooledTaskBox<TStateMachine> : PooledTaskBox
     private protected override void Return()
     {
         stateMachine = default;
-        lock (PoolGate) Pool.Push(this);
+        (_pool ??= new Stack<PooledTaskBox<TStateMachine>>()).Push(this);
     }
 }

@@ -156,4 +156,43 @@ public class PooledTaskTests
         Assert.Equal(["once", "a", "b"], journal);
         Assert.Equal(0, rt.log.errorCount);
     }
+    [Fact]
+    public void A_runtime_on_another_thread_takes_nothing_from_a_warm_pool()
+    {
+        using var content = new TempContent();
+        using var rt = content.Runtime(composition: false);
+        var journal = new List<string>(1024);
+        var start = () =>
+        {
+            for (int i = 0; i < 6; i++) TwoPooledSteps(rt.tasks, journal).Forget(rt.log);
+        };
+        void Round()
+        {
+            rt.Invoke(start);
+            rt.RunFrames(3);
+            journal.Clear();
+        }
+        for (int i = 0; i < 20; i++) Round();
+
+        // Another runtime, on its own thread, starts steps that stay waiting: they hold their boxes and watchers.
+        using var otherContent = new TempContent();
+        Engine.Hosting.EngineRuntime? other = null;
+        var otherThread = new Thread(() =>
+        {
+            other = otherContent.Runtime(composition: false);
+            var otherJournal = new List<string>();
+            other.Invoke(() =>
+            {
+                for (int i = 0; i < 12; i++) TwoPooledSteps(other.tasks, otherJournal).Forget(other.log);
+            });
+        });
+        otherThread.Start();
+        otherThread.Join();
+
+        Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() =>
+        {
+            for (int i = 0; i < 5; i++) Round();
+        }));
+        other?.Dispose();
+    }
 }
