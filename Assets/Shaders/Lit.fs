@@ -1,11 +1,10 @@
 #version 330
 in vec3 fragNormal;
-in vec4 fragColor;
-in vec4 fragEmission;
+flat in vec4 fragColor;
+flat in vec4 fragEmission;
 
 uniform vec3 lightDirection[2];
 uniform vec3 lightColor[2];
-uniform int lightCount;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewDirection;
@@ -26,12 +25,9 @@ void main()
     else
     {
         light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-        for (int i = 0; i < lightCount; i++)
-        {
-            // Slightly wrapped diffuse: faces turned away keep some shape.
-            float ndl = dot(n, -lightDirection[i]);
-            light += lightColor[i] * max((ndl + 0.15) / 1.15, 0.0);
-        }
+        // Slightly wrapped diffuse: faces turned away keep some shape. Both lights always: an absent one is black.
+        light += lightColor[0] * max((dot(n, -lightDirection[0]) + 0.15) / 1.15, 0.0);
+        light += lightColor[1] * max((dot(n, -lightDirection[1]) + 0.15) / 1.15, 0.0);
         // A soft rim lifts silhouettes off the background.
         float edge = 1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0);
         float rim = edge * edge * edge;

@@ -12,8 +12,8 @@ layout(location = 15) in vec4 instanceEmission;
 uniform mat4 viewProjection;
 
 out vec3 fragNormal;
-out vec4 fragColor;
-out vec4 fragEmission;
+flat out vec4 fragColor;
+flat out vec4 fragEmission;
 
 void main()
 {

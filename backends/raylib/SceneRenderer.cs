@@ -35,7 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _stagingCapacity;
     private RenderTarget _frame;
     private RenderTarget _scene;
-    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litLightCount, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
+    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
     private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
@@ -61,7 +61,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litViewProjection = _lit.Location("viewProjection");
         _litLightDirection = _lit.Location("lightDirection");
         _litLightColor = _lit.Location("lightColor");
-        _litLightCount = _lit.Location("lightCount");
         _litAmbientSky = _lit.Location("ambientSky");
         _litAmbientGround = _lit.Location("ambientGround");
         _litView = _lit.Location("viewDirection");
@@ -244,14 +243,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableShader(_lit.id);
         ShaderProgram.Set(_litViewProjection, f.camera.worldToClip);
-        for (int i = 0; i < f.lightCount; i++)
+        for (int i = 0; i < RenderFrame.MaxLights; i++)
         {
-            _lightDirections[i] = Vector3.Normalize(f.lights[i].direction);
-            _lightColors[i] = f.lights[i].color.Rgb();
+            bool lit = i < f.lightCount;
+            _lightDirections[i] = lit ? Vector3.Normalize(f.lights[i].direction) : Vector3.UnitY;
+            _lightColors[i] = lit ? f.lights[i].color.Rgb() : Vector3.Zero;
         }
         fixed (Vector3* d = _lightDirections) ShaderProgram.Set(_litLightDirection, d, RenderFrame.MaxLights);
         fixed (Vector3* c = _lightColors) ShaderProgram.Set(_litLightColor, c, RenderFrame.MaxLights);
-        ShaderProgram.Set(_litLightCount, f.lightCount);
         ShaderProgram.Set(_litAmbientSky, f.settings.ambientSky.Rgb());
         ShaderProgram.Set(_litAmbientGround, f.settings.ambientGround.Rgb());
         ShaderProgram.Set(_litView, Vector3.Normalize(f.camera.forward));
