@@ -40,6 +40,27 @@ public class PooledTaskTests
         journal.Add("after second");
     }
 
+    /// <summary>
+    /// A round of six pooled methods side by side, forgotten, run to their end; warmed twenty times, so that the
+    /// pools hold what a round needs. The delegates are made once: a round itself allocates nothing of the test's.
+    /// </summary>
+    private static Action WarmRounds(Engine.Hosting.EngineRuntime rt)
+    {
+        var journal = new List<string>(1024);
+        var start = () =>
+        {
+            for (int i = 0; i < 6; i++) TwoPooledSteps(rt.tasks, journal).Forget(rt.log);
+        };
+        var round = () =>
+        {
+            rt.Invoke(start);
+            rt.RunFrames(3);
+            journal.Clear();
+        };
+        for (int i = 0; i < 20; i++) round();
+        return round;
+    }
+
     [Fact]
     public void Awaiting_a_pooled_method_resumes_where_awaiting_a_task_does()
     {
@@ -110,24 +131,14 @@ public class PooledTaskTests
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        var journal = new List<string>(1024);
-        var start = () =>
-        {
-            for (int i = 0; i < 6; i++) TwoPooledSteps(rt.tasks, journal).Forget(rt.log);
-        };
-        void Round()
-        {
-            rt.Invoke(start);
-            rt.RunFrames(3);
-            journal.Clear();
-        }
-        for (int i = 0; i < 20; i++) Round();
+        var round = WarmRounds(rt);
 
         Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() =>
         {
-            for (int i = 0; i < 20; i++) Round();
+            for (int i = 0; i < 20; i++) round();
         }));
     }
+
     [Fact]
     public void A_second_await_or_an_early_result_fails_and_leaves_the_pool_sound()
     {
@@ -156,23 +167,13 @@ public class PooledTaskTests
         Assert.Equal(["once", "a", "b"], journal);
         Assert.Equal(0, rt.log.errorCount);
     }
+
     [Fact]
     public void A_runtime_on_another_thread_takes_nothing_from_a_warm_pool()
     {
         using var content = new TempContent();
         using var rt = content.Runtime(composition: false);
-        var journal = new List<string>(1024);
-        var start = () =>
-        {
-            for (int i = 0; i < 6; i++) TwoPooledSteps(rt.tasks, journal).Forget(rt.log);
-        };
-        void Round()
-        {
-            rt.Invoke(start);
-            rt.RunFrames(3);
-            journal.Clear();
-        }
-        for (int i = 0; i < 20; i++) Round();
+        var round = WarmRounds(rt);
 
         // Another runtime, on its own thread, starts steps that stay waiting: they hold their boxes and watchers.
         using var otherContent = new TempContent();
@@ -191,7 +192,7 @@ public class PooledTaskTests
 
         Assert.Equal(0, AllocationMeter.BytesAllocatedBy(() =>
         {
-            for (int i = 0; i < 5; i++) Round();
+            for (int i = 0; i < 5; i++) round();
         }));
         other?.Dispose();
     }
