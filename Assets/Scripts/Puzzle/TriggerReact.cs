@@ -127,6 +127,10 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected override void Start()
     {
         currentTransformState = RecordTransformState();
+        // a block often steps once in a level: its callbacks are made with it, not at its first step
+        _onAnimateToStateComplete ??= OnAnimateToStateComplete;
+        _onCancelAnimationComplete ??= OnCancelAnimationComplete;
+        _completeAfterPhysicsStep ??= CompleteAfterPhysicsStep;
         PrepareBodyTween();
         if (_levelState is not null) _signals = new TriggerReactSignals(node, eventSubType, StepsReservedPerRun);
         foreach (var trigger in _triggers)

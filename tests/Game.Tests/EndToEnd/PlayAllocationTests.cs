@@ -117,11 +117,10 @@ public class PlayAllocationTests
 
         Assert.True(wins > won, "the recording wins its level again\n" + host.RecentLog());
         Assert.True(stepFrames >= 8 && bumpFrames >= 3, $"the run steps and bumps: {stepFrames} and {bumpFrames} frames");
-        // the signals, their replayed copies, the sounds' parameters, the energy's flight: nothing
+        // the signals, their replayed copies, the sounds' parameters, the energy's flight, the blocks' callbacks:
+        // nothing, but for the bot's outcome once its last tap is played (24 bytes), the test's driver
         Assert.Equal(0, bumpBytes);
-        // what a step still makes: the start and the end of the block's body tween, 64 bytes each; and the bot's
-        // outcome once its last tap is played (24 bytes), the test's driver
-        Assert.InRange(stepBytes, 0, 64 * stepFrames + 24);
+        Assert.InRange(stepBytes, 0, 24);
     }
 
     private static string Describe(GameRecorderService recorder) => recorder.state switch
