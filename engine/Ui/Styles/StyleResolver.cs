@@ -263,7 +263,7 @@ internal sealed class StyleResolver
         var current = e._current;
         // An element whose style names transitions gets its list when the style is first resolved (the screen's
         // making), not at its first transition, which comes in the middle of play.
-        if (e._transitions is null && next.transitionProperties.Length > 0) e._transitions = new List<ActiveTransition>(2);
+        if (e._transitions is null && next.transitionProperties.Length > 0) e._transitions = new List<ActiveTransition>(Math.Max(2, next.transitionProperties.Length));
         if (!e._styleResolvedOnce)
         {
             target.CopyFrom(next);

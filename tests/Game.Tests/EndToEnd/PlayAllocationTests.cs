@@ -117,10 +117,9 @@ public class PlayAllocationTests
 
         Assert.True(wins > won, "the recording wins its level again\n" + host.RecentLog());
         Assert.True(stepFrames >= 8 && bumpFrames >= 3, $"the run steps and bumps: {stepFrames} and {bumpFrames} frames");
-        // the signals, their replayed copies, the sounds' parameters, the energy's flight, the blocks' callbacks:
-        // nothing, but for the bot's outcome once its last tap is played (24 bytes), the test's driver
+        // the signals, their replayed copies, the sounds' parameters, the energy's flight, the blocks' callbacks
         Assert.Equal(0, bumpBytes);
-        Assert.InRange(stepBytes, 0, 24);
+        Assert.Equal(0, stepBytes);
     }
 
     private static string Describe(GameRecorderService recorder) => recorder.state switch
