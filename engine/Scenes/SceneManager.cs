@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Application;
 using Engine.Core;
@@ -371,22 +372,73 @@ public sealed class SceneManager
     private void Activate(Node node)
     {
         if (!node.activeInHierarchy) return;
-        foreach (var c in node.components.ToArray())
+        var components = Snapshot(node.components, out int count);
+        try
         {
-            if (c.destroyed) continue;
-            if (!c.awoken) Wake(c);
-            else if (c.enabled && !c.hooksRegistered) Enable(c);
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.destroyed) continue;
+                if (!c.awoken) Wake(c);
+                else if (c.enabled && !c.hooksRegistered) Enable(c);
+            }
         }
-        foreach (var child in node.children.ToArray()) Activate(child);
+        finally
+        {
+            Release(components, count);
+        }
+        var children = Snapshot(node.children, out count);
+        try
+        {
+            for (int i = 0; i < count; i++) Activate(children[i]);
+        }
+        finally
+        {
+            Release(children, count);
+        }
     }
 
     private void Deactivate(Node node)
     {
         if (!node.activeSelf && node.parent is not null && !node.parent.activeInHierarchy) return;
-        foreach (var c in node.components.ToArray())
-            if (c.awoken && c.hooksRegistered) Disable(c);
-        foreach (var child in node.children.ToArray())
-            if (child.activeSelf) Deactivate(child);
+        var components = Snapshot(node.components, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (components[i] is { awoken: true, hooksRegistered: true } c) Disable(c);
+        }
+        finally
+        {
+            Release(components, count);
+        }
+        var children = Snapshot(node.children, out count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (children[i].activeSelf) Deactivate(children[i]);
+        }
+        finally
+        {
+            Release(children, count);
+        }
+    }
+
+    // The hooks a walk calls may add or remove components and children: the walk goes over a copy, rented rather
+    // than made, so showing or hiding a node in play allocates nothing.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     private void Wake(Component c)

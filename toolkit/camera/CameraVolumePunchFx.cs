@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Composition;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -20,6 +21,8 @@ public class CameraVolumePunchFx : Component
     [SceneData] private float _maxWeight = 1f;
     [SceneData] private float _elasticity = 0f;
     private float _startWeight;
+    // the punch, made with the component and started over by each play
+    private Tweener<Vector3>? _punch;
 
     /// <summary>The weight the punches come back to.</summary>
     public float startWeight => _startWeight;
@@ -34,6 +37,7 @@ public class CameraVolumePunchFx : Component
             return;
         }
         _startWeight = _volume.weight;
+        _punch = MakePunch(_volume)?.SetAutoKill(false).SetIdle();
     }
 
     protected override void OnDestroy()
@@ -45,8 +49,14 @@ public class CameraVolumePunchFx : Component
     public virtual void Play()
     {
         if (_volume is not { } volume) return;
-        _tweens.Kill(volume);
+        bool kept = _punch is { isActive: true };
+        _tweens.Kill(volume, kept ? _punch : null);
         volume.weight = _startWeight;
-        _tweens.TweenPunchWeight(volume, _maxWeight, _animationDuration, _vibrato, _elasticity);
+        // from the rest weight each time, which is where it first started
+        if (kept) _punch!.Restart();
+        else _punch = MakePunch(volume)?.SetAutoKill(false);
     }
+
+    private Tweener<Vector3>? MakePunch(PostProcessVolume volume) =>
+        _tweens.TweenPunchWeight(volume, _maxWeight, _animationDuration, _vibrato, _elasticity);
 }

@@ -31,6 +31,12 @@ public static class UiElementsExtension
         foreach (string c in classes) element.RemoveFromClassList(c);
     }
 
+    /// <summary>The same for a list, walked by index: a list's enumerator through its interface is an allocation.</summary>
+    public static void RemoveFromClassList(this VisualElement element, IReadOnlyList<string> classes)
+    {
+        for (int i = 0; i < classes.Count; i++) element.RemoveFromClassList(classes[i]);
+    }
+
     /// <summary>Inline scale (x, y); the third component is ignored, a UI scale is always 1 in depth.</summary>
     public static void SetStyleScale(this VisualElement element, Vector3 value) =>
         element.style.scale = new Vector2(value.X, value.Y);

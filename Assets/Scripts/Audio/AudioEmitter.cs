@@ -15,7 +15,12 @@ public class AudioEmitter : AudioEventEmitter
 
     private bool _isLoopSound = false;
     private readonly ParametersMap _parameters = new();
+    // Parameters made ahead by PrepareParameter, taken into the played list at their first setting.
+    private readonly List<EmitterParameter> _preparedParameters = new(2);
     private int _playCounter;
+
+    /// <summary>The audio event service has made its labelled parameter ready.</summary>
+    internal bool parametersPrepared { get; set; }
 
     /// <summary>Several requests share one playing instance; it stops at the last stop.</summary>
     public bool isLoopSound => _isLoopSound;
@@ -94,10 +99,40 @@ public class AudioEmitter : AudioEventEmitter
         }
     }
 
+    /// <summary>
+    /// Makes ahead what the first setting of the labelled parameter needs (its labels, its entry in the emitter's
+    /// list), so that the first play of the sound in a run makes nothing; the parameter itself is set, and sent with
+    /// the plays, only from its first setting on, as without it. The event must be loaded.
+    /// </summary>
+    public void PrepareParameter(string parameterName)
+    {
+        if (!_parameters.TryGetValue(parameterName, out var description))
+        {
+            description = LoadParameterDescription(parameterName);
+            _parameters[parameterName] = description;
+        }
+        if (description is null) return;
+        foreach (var parameter in parameters)
+            if (parameter.name == parameterName) return;
+        foreach (var parameter in _preparedParameters)
+            if (parameter.name == parameterName) return;
+        _preparedParameters.Add(new EmitterParameter(parameterName, 0f));
+        if (parameters.Capacity < parameters.Count + _preparedParameters.Count) parameters.Capacity = parameters.Count + _preparedParameters.Count;
+    }
+
     private void AddParameterIfNotExist(string parameterName)
     {
         foreach (var parameter in parameters)
             if (parameter.name == parameterName) return;
+        for (int i = 0; i < _preparedParameters.Count; i++)
+        {
+            var prepared = _preparedParameters[i];
+            if (prepared.name != parameterName) continue;
+            _preparedParameters.RemoveAt(i);
+            prepared.value = 0f;
+            parameters.Add(prepared);
+            return;
+        }
         parameters.Add(new EmitterParameter(parameterName, 0f));
     }
 

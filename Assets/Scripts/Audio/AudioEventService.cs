@@ -67,6 +67,7 @@ public sealed class AudioEventService : Component
     [Inject(optional = true)] private SignalBus? _signalBus = null;
     private bool _subscribed;
     private bool _startPending;
+    private bool _parametersPending;
 
     private Action<SceneServiceEvent>? _onSceneService;
     private Action<SceneTransitionAnimatorEvent>? _onSceneTransition;
@@ -84,12 +85,40 @@ public sealed class AudioEventService : Component
         CollectEmitters();
         SubscribeToEvents();
         PlayStartWhenLoaded();
+        PrepareParametersWhenLoaded();
     }
 
     // With a window the banks load in the background: the start sound waits for its bank.
     protected override void Update()
     {
         if (_startPending) PlayStartWhenLoaded();
+        if (_parametersPending) PrepareParametersWhenLoaded();
+    }
+
+    // The labelled parameters the signals set are made ready as each emitter's event loads, not at the first play
+    // of the event, which comes in the middle of a run.
+    private void PrepareParametersWhenLoaded()
+    {
+        _parametersPending = false;
+        if (_audio is null) return;
+        foreach (var emitter in _emitters.Values)
+        {
+            if (emitter.parametersPrepared) continue;
+            if (!emitter.IsEventLoaded())
+            {
+                _parametersPending = true;
+                continue;
+            }
+            emitter.parametersPrepared = true;
+            try
+            {
+                emitter.PrepareParameter(emitter.eventName == WinEvent ? MedalParameter : SubTypeParameter);
+            }
+            catch (AudioException)
+            {
+                // the event cannot be looked up; playing it says why
+            }
+        }
     }
 
     protected override void OnDestroy() => UnsubscribeToEvents();

@@ -16,6 +16,9 @@ public sealed class BallBumper : BaseBoosterOrConstraint
 
     public BoosterReactEvent.SubType subType => _subType;
 
+    // The bump's signal is made with the bumper, so no bump of a run makes one.
+    protected override void Start() => KeptSignal(BoosterReactEvent.Type.Bump, _subType, isReplay: false);
+
     protected override void AfterTriggerEnter()
     {
         ChangeBallDirection();
@@ -26,6 +29,6 @@ public sealed class BallBumper : BaseBoosterOrConstraint
     private void FireEvent()
     {
         if (_hidden) return;
-        signalBus.Fire(new BoosterReactEvent(this, BoosterReactEvent.Type.Bump, _subType, isReplaying));
+        signalBus.Fire(KeptSignal(BoosterReactEvent.Type.Bump, _subType, isReplaying));
     }
 }

@@ -52,6 +52,11 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     // made with the booster: the first touch of a run then makes nothing
     private readonly Dictionary<Collider, int> _overlaps = new(2);
 
+    // The signals this volume fires, one of each kind: a signal carries nothing that changes from one firing to the
+    // next, so one serves them all (and the recorder keeps them by reference, read-only). Indexed by KindIndex.
+    private readonly BoosterReactEvent?[] _signals = new BoosterReactEvent?[KindCount];
+    private const int KindCount = 2 * 4 * 2;
+
     /// <summary>The ball is inside the volume.</summary>
     public bool active { get; protected set; }
 
@@ -66,6 +71,21 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
 
     /// <summary>A level is present and its ball is not running live: the volume leaves the ball alone.</summary>
     public bool isReplaying => levelState is not null && levelState.currentState != LevelState.State.BallMoving;
+
+    /// <summary>
+    /// This volume's signal of the given kind, made on first use and kept with its replayed copy: a subclass asks
+    /// for its signals when it starts, so no firing of a run makes one.
+    /// </summary>
+    protected BoosterReactEvent KeptSignal(BoosterReactEvent.Type type, BoosterReactEvent.SubType subType, bool isReplay)
+    {
+        // a kind outside the enumerations (level data) is not kept
+        if ((uint)type > 1 || (uint)subType > 3) return new BoosterReactEvent(this, type, subType, isReplay);
+        int index = ((int)type * 4 + (int)subType) * 2 + (isReplay ? 1 : 0);
+        if (_signals[index] is { } kept) return kept;
+        var signal = _signals[index] = new BoosterReactEvent(this, type, subType, isReplay);
+        signal.AsReplay();
+        return signal;
+    }
 
     /// <summary>The ball enters the volume.</summary>
     public virtual void OnTriggerEnter(Collider other)

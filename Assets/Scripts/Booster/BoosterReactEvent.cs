@@ -25,6 +25,8 @@ public sealed class BoosterReactEvent : EnumEvent2<BoosterReactEvent.Type, Boost
 
     public readonly bool isReplay;
 
+    private BoosterReactEvent? _asReplay;
+
     public BoosterReactEvent(Component sender, Type type, SubType subType, bool isReplay) : base(type, subType)
     {
         this.sender = sender;
@@ -37,6 +39,12 @@ public sealed class BoosterReactEvent : EnumEvent2<BoosterReactEvent.Type, Boost
         sender = other.sender;
         this.isReplay = isReplay;
     }
+
+    /// <summary>
+    /// This event flagged as a replay: itself when it is one, else its copy, made once with the copy constructor
+    /// and kept, so a replay that fires it again on every pass makes nothing.
+    /// </summary>
+    public BoosterReactEvent AsReplay() => isReplay ? this : _asReplay ??= new BoosterReactEvent(this, isReplay: true);
 
     private static BoosterReactEvent Require(BoosterReactEvent other) => other ?? throw new ArgumentNullException(nameof(other));
 }

@@ -37,6 +37,13 @@ public sealed class PortalGate : BaseBoosterOrConstraint
     /// <summary>A ball is being carried out of this gate, or has just come out of it.</summary>
     public bool isTeleportingOut => _isTeleportingOut;
 
+    // The gate's two signals are made with it, so no teleportation of a run makes one.
+    protected override void Start()
+    {
+        KeptSignal(BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.StartTeleportation, isReplay: false);
+        KeptSignal(BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.EndTeleportation, isReplay: false);
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -44,7 +51,7 @@ public sealed class PortalGate : BaseBoosterOrConstraint
         if (_isTeleportingIn || _isTeleportingOut) return;
         if (isReplaying || !Trigger.IsBall(other.node) || _exit is null) return;
         _isTeleportingIn = true;
-        signalBus.Fire(new BoosterReactEvent(this, BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.StartTeleportation, isReplaying));
+        signalBus.Fire(KeptSignal(BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.StartTeleportation, isReplaying));
         _exit.TeleportBall(other.node, _teleportingDelay).Forget(log);
     }
 
@@ -65,7 +72,7 @@ public sealed class PortalGate : BaseBoosterOrConstraint
         currentBallBody = ball.GetComponent<Rigidbody>();
         ball.Hide();
         await _playPauseService.Delay(enterGateTeleportingDelay, destroyCancellationToken);
-        signalBus.Fire(new BoosterReactEvent(this, BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.EndTeleportation, isReplaying));
+        signalBus.Fire(KeptSignal(BoosterReactEvent.Type.PortalGate, BoosterReactEvent.SubType.EndTeleportation, isReplaying));
         ball.Show();
         var spawn = _spawn ?? throw new InvalidOperationException("The portal gate " + node.GetPath() + " has no spawn point");
         // The ball rests on the spawn point as the point is turned.

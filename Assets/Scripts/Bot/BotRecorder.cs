@@ -23,6 +23,9 @@ namespace Game.Bot;
 /// </summary>
 public sealed class BotRecorder : Component
 {
+    // carries nothing: one serves every replay, whose end then comes in the middle of play without making one
+    private static readonly ReplayOutcome.Replayed _replayed = new();
+
     [Inject] private FrameTasks _tasks = null!;
     [Inject] private ContentRoot _content = null!;
     [Inject] private Time _time = null!;
@@ -281,7 +284,7 @@ public sealed class BotRecorder : Component
             log.Info("Start replay");
             await Replay(token);
             log.Info("Replay finished");
-            return new ReplayOutcome.Replayed();
+            return _replayed;
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {

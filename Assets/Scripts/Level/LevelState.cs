@@ -59,6 +59,9 @@ public class LevelState : Component
     // One read-only signal per state, made with the level (no record keeps them): a change of state makes none.
     private readonly LevelStateEvent?[] _stateEvents = new LevelStateEvent?[Enum.GetValues<State>().Length];
 
+    // One win signal per medal, made with the level: read-only, so the win makes none.
+    private readonly WinLevelEvent[] _winEvents = [new(LevelMedal.None), new(LevelMedal.Bronze), new(LevelMedal.Silver), new(LevelMedal.Gold)];
+
     private LevelStateEvent StateEvent(State state) => _stateEvents[(int)state] ??= new LevelStateEvent(this, state);
 
     public State currentState
@@ -203,7 +206,7 @@ public class LevelState : Component
             playerHasWon = true;
             // Read after the wait: a block step still completing at the finish counts.
             var medal = _levelScore.currentLevelMedal;
-            _signalBus?.Fire(new WinLevelEvent(medal));
+            _signalBus?.Fire((uint)medal < (uint)_winEvents.Length ? _winEvents[(int)medal] : new WinLevelEvent(medal));
             if (_disableReplay) return;
         }
         await StartBall(cancellationToken);

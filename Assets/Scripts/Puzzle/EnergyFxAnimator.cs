@@ -35,9 +35,10 @@ public sealed class EnergyFxAnimator : Component
 
     // The flights in the air, ended with the level when it unloads under them, and the landed ones kept hidden for
     // the next flights: a new effect node and new tweens per flight would weigh on the frames of the run.
-    private readonly List<Flight> _flights = [];
-    private readonly Stack<Flight> _landed = new();
-    private readonly List<ParticleSystem> _trails = [];
+    // (sized ahead: their first growth would come with the first flight)
+    private readonly List<Flight> _flights = new(4);
+    private readonly Stack<Flight> _landed = new(4);
+    private readonly List<ParticleSystem> _trails = new(4);
     private const int PreparedEffects = 2;
 
     protected override void Start()

@@ -85,6 +85,9 @@ public class TriggerReact : Component, ICollisionEnterHandler
     private Action? _completeAfterPhysicsStep;
     private readonly Queue<int> _completingVersions = new(2);
     private int _detectionLayer = -2;
+    // Made with the block when a level drives it (a launch then starts each run); none without a level.
+    private TriggerReactSignals? _signals;
+    private const int StepsReservedPerRun = 4;
 
     public State state { get; private set; } = State.Idle;
 
@@ -124,7 +127,12 @@ public class TriggerReact : Component, ICollisionEnterHandler
     protected override void Start()
     {
         currentTransformState = RecordTransformState();
+        // a block often steps once in a level: its callbacks are made with it, not at its first step
+        _onAnimateToStateComplete ??= OnAnimateToStateComplete;
+        _onCancelAnimationComplete ??= OnCancelAnimationComplete;
+        _completeAfterPhysicsStep ??= CompleteAfterPhysicsStep;
         PrepareBodyTween();
+        if (_levelState is not null) _signals = new TriggerReactSignals(node, eventSubType, StepsReservedPerRun);
         foreach (var trigger in _triggers)
             if (trigger is not null) trigger.triggered += OnTriggered;
         if (signalBus is not null)
@@ -229,6 +237,9 @@ public class TriggerReact : Component, ICollisionEnterHandler
         DoAction(args.inputType);
     }
 
+    // The recorder keeps signals from the launch until the replay starts.
+    private bool MayBeRecorded => _levelState is not { currentState: not (LevelState.State.BallMoving or LevelState.State.PrepareReplay) };
+
     private bool RunHasEnded => _levelState is
     {
         currentState: LevelState.State.PrepareReplay or LevelState.State.PrepareReplayBallAboutToEnter or LevelState.State.Replay,
@@ -297,6 +308,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
         {
             case LevelState.State.BallMoving:
                 _startTransformState = RecordTransformState();
+                _signals?.NewRun();
                 break;
             case LevelState.State.PrepareReplay when _levelState is null || !_levelState.playerHasWon:
                 PrepareReplay();
@@ -327,6 +339,10 @@ public class TriggerReact : Component, ICollisionEnterHandler
         }
     }
 
-    private void Fire(TriggerReactEvent.Type type) =>
-        signalBus?.Fire(new TriggerReactEvent(node, type, eventSubType, _currentInputType, _actionId));
+    private void Fire(TriggerReactEvent.Type type)
+    {
+        if (signalBus is null) return;
+        signalBus.Fire(_signals?.Next(type, eventSubType, _currentInputType, _actionId, MayBeRecorded)
+            ?? new TriggerReactEvent(node, type, eventSubType, _currentInputType, _actionId));
+    }
 }

@@ -25,12 +25,14 @@ public sealed class TriggerReactEvent : EnumEvent2<TriggerReactEvent.Type, Trigg
     public readonly Node sender;
 
     /// <summary>Numbers the trigger action that caused it.</summary>
-    public readonly int actionId;
+    public int actionId { get; private set; }
 
-    public readonly Trigger.InputType inputType;
+    public Trigger.InputType inputType { get; private set; }
 
     /// <summary>Re-fired by the replay of a recorded run.</summary>
     public readonly bool isReplay;
+
+    private TriggerReactEvent? _asReplay;
 
     public TriggerReactEvent(Node sender, Type type, SubType subType, Trigger.InputType inputType, int actionId) : base(type, subType)
     {
@@ -46,6 +48,28 @@ public sealed class TriggerReactEvent : EnumEvent2<TriggerReactEvent.Type, Trigg
         inputType = other.inputType;
         actionId = other.actionId;
         this.isReplay = isReplay;
+    }
+
+    /// <summary>
+    /// This event flagged as a replay: itself when it is one, else its copy, made once with the copy constructor
+    /// and kept (refilled with it), so a replay that fires it again on every pass makes nothing.
+    /// </summary>
+    public TriggerReactEvent AsReplay() => isReplay ? this : _asReplay ??= new TriggerReactEvent(this, isReplay: true);
+
+    /// <summary>
+    /// Gives a kept signal, and its replayed copy, the values of a new firing. Only the block's own store of signals
+    /// does it, once no record of a run keeps the signal any more (see <see cref="TriggerReactSignals"/>).
+    /// </summary>
+    internal TriggerReactEvent Refill(Trigger.InputType inputType, int actionId)
+    {
+        this.inputType = inputType;
+        this.actionId = actionId;
+        if (_asReplay is not null)
+        {
+            _asReplay.inputType = inputType;
+            _asReplay.actionId = actionId;
+        }
+        return this;
     }
 
     private static TriggerReactEvent Require(TriggerReactEvent other) => other ?? throw new ArgumentNullException(nameof(other));

@@ -60,8 +60,8 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
         TurnBoundary(frame, direction);
         if (_boundaryFrame == frame - 1 && _boundaryDirection == direction && _boundary.Contains(currentRecord)) return;
         if (currentRecord.time == gameRecorderService.currentTime) _nextBoundary.Add(currentRecord);
-        // One copy per record, made when the signal was captured, fired by every pass of the replay.
-        currentRecord.replayEvent ??= new BoosterReactEvent(recorded, isReplay: true);
+        // The signal's own replayed copy, made with it, fired by every pass of the replay.
+        currentRecord.replayEvent ??= recorded.AsReplay();
         signalBus.Fire((BoosterReactEvent)currentRecord.replayEvent);
     }
 
@@ -85,8 +85,8 @@ public sealed class BoosterEventRecordAndReplay : AbstractRecordAndReplay<EventO
         if (gameRecorderService.state != GameRecorderService.State.Recording) return;
         var record = NewFrameRecord(gameRecorderService.currentTime);
         record.originalEvent = e;
-        // The replay's copy is made with the record, so no pass of the replay makes one.
-        record.replayEvent = new BoosterReactEvent(e, isReplay: true);
+        // The replay's copy is the signal's own, made with it, so neither the capture nor a pass of the replay makes one.
+        record.replayEvent = e.AsReplay();
         AddRecord(record);
     }
 }

@@ -35,7 +35,7 @@ public sealed class GameRecorderService : Component
     private float _previousTime;
     private readonly RecordPools _recordPools = new();
     // The signals fired so far, one of each kind.
-    private readonly Dictionary<(GameRecorderServiceEvent.Type, GameRecorderServiceEvent.Frame, int, float), GameRecorderServiceEvent> _signals = new();
+    private readonly Dictionary<(GameRecorderServiceEvent.Type, GameRecorderServiceEvent.Frame, int, float), GameRecorderServiceEvent> _signals = new(64);
 
     /// <summary>The replay is paused by the player; stops the clock in every mode.</summary>
     public bool pause
@@ -160,6 +160,14 @@ public sealed class GameRecorderService : Component
         _signalBus.Subscribe<LevelStateEvent>(OnLevelStateEventReceived, destroyCancellationToken);
         _signalBus.Subscribe<SceneTransitionAnimatorEvent>(OnSceneTransitionAnimatorEventReceived, destroyCancellationToken);
         _signalBus.Subscribe<PauseGameEvent>(OnPauseGameEventReceived, destroyCancellationToken);
+        // The signals of every run and every pass of its replay (recording and replaying at the normal speed, either
+        // way) are made with the recorder, which lives as long as the session: the first run makes none of them.
+        for (var type = GameRecorderServiceEvent.Type.StartRecord; type <= GameRecorderServiceEvent.Type.StopReplay; type++)
+            foreach (var frame in (ReadOnlySpan<GameRecorderServiceEvent.Frame>)[GameRecorderServiceEvent.Frame.First, GameRecorderServiceEvent.Frame.Other, GameRecorderServiceEvent.Frame.Last])
+            {
+                Signal(type, frame, 1, 1f);
+                Signal(type, frame, -1, 1f);
+            }
     }
 
     // The clock: the frame's scaled step moves the playhead.

@@ -32,8 +32,8 @@ public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
     protected override void ReplayProcessEvent(FrameRecord currentRecord)
     {
         if (currentRecord.originalEvent is not TriggerReactEvent recorded) return;
-        // One copy per record, made when the signal was captured, fired by every pass of the replay.
-        currentRecord.replayEvent ??= new TriggerReactEvent(recorded, isReplay: true);
+        // The signal's own replayed copy, made with it, fired by every pass of the replay.
+        currentRecord.replayEvent ??= recorded.AsReplay();
         signalBus.Fire((TriggerReactEvent)currentRecord.replayEvent);
     }
 
@@ -44,8 +44,9 @@ public sealed class ObjectRecordAndReplay : AbstractRecordAndReplay<FrameRecord>
         if (gameRecorderService.state != GameRecorderService.State.Recording) return;
         var record = NewFrameRecord(gameRecorderService.currentTime);
         record.RecordEvent(e);
-        // The replay's copy is made with the record, so no pass of the replay makes one.
-        record.replayEvent = new TriggerReactEvent(e, isReplay: true);
+        // The replay's copy is the signal's own, made with it (a block's kept signals come with theirs), so neither
+        // the capture nor a pass of the replay makes one.
+        record.replayEvent = e.AsReplay();
         AddRecord(record);
     }
 }

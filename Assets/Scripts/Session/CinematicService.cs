@@ -61,16 +61,20 @@ public sealed class CinematicService : IInitializable
         }
     }
 
+    // read-only and kept by no one: one of each serves every win
+    private readonly CinematicEvent _winStartCinematic = new(CinematicEvent.Type.WinStartCinematic);
+    private readonly CinematicEvent _winNoCinematic = new(CinematicEvent.Type.WinNoCinematic);
+
     private void OnWinLevel(WinLevelEvent e)
     {
         if (GetCinematicMode() is CinematicMode.StartCinematic or CinematicMode.Cinematic)
         {
             cinematicInProgress = true;
-            _signalBus.Fire(new CinematicEvent(CinematicEvent.Type.WinStartCinematic));
+            _signalBus.Fire(_winStartCinematic);
         }
         else
         {
-            _signalBus.Fire(new CinematicEvent(CinematicEvent.Type.WinNoCinematic));
+            _signalBus.Fire(_winNoCinematic);
         }
     }
 }

@@ -20,7 +20,8 @@ internal sealed class StyleResolver
     private readonly List<VisualElement> _customResolved = new();
     private readonly List<VisualElement> _animating;
     // ended transitions, kept for the next: a class change that starts some makes none once a few have run
-    private readonly Stack<ActiveTransition> _spareTransitions = new();
+    // a few made ahead: the first transitions of play (a score cell, the win's popup) take them
+    private readonly Stack<ActiveTransition> _spareTransitions = SpareTransitions(8);
     private char[] _substitution = new char[64];
 
     public StyleResolver(List<VisualElement> animating) => _animating = animating;
@@ -260,6 +261,9 @@ internal sealed class StyleResolver
     {
         var target = e._target;
         var current = e._current;
+        // An element whose style names transitions gets its list when the style is first resolved (the screen's
+        // making), not at its first transition, which comes in the middle of play.
+        if (e._transitions is null && next.transitionProperties.Length > 0) e._transitions = new List<ActiveTransition>(Math.Max(2, next.transitionProperties.Length));
         if (!e._styleResolvedOnce)
         {
             target.CopyFrom(next);
@@ -319,6 +323,13 @@ internal sealed class StyleResolver
         t.elapsed = 0;
         if (!e._inAnimatingList) { e._inAnimatingList = true; _animating.Add(e); }
         return true;
+    }
+
+    private static Stack<ActiveTransition> SpareTransitions(int count)
+    {
+        var spares = new Stack<ActiveTransition>(count);
+        for (int i = 0; i < count; i++) spares.Push(new ActiveTransition());
+        return spares;
     }
 
     private static bool IsNumericUnit(LengthUnit unit) => unit is LengthUnit.Pixel or LengthUnit.Percent;

@@ -11,7 +11,7 @@ namespace Game.Tests.Effects;
 public class TapAllocationTests
 {
     [Fact]
-    public void A_players_tap_on_a_block_once_warm_allocates_only_the_two_step_signals_the_recorder_keeps()
+    public void A_players_tap_on_a_block_once_warm_allocates_nothing()
     {
         // The chill mode counts no energy, so the bridge steps on every tap.
         using var play = PlayedLevel.Open(mode: GameMode.Chill).RunToUserPlaying();
@@ -44,7 +44,7 @@ public class TapAllocationTests
         });
 
         Assert.Equal(warm + 2, steps);
-        // each step fires its start and its completion, new each time: the recorder keeps them as they are
-        Assert.InRange(bytes, 0, 2 * 2 * 48);
+        // each step fires its start and its completion: the block's own kept signals
+        Assert.Equal(0, bytes);
     }
 }

@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Tasks;
+using Game.Booster;
 using Game.Level;
+using Game.Puzzle;
 using Game.Recorder;
 
 namespace Game.Tests.EndToEnd;
@@ -73,6 +75,51 @@ public class PlayAllocationTests
         long bytes = AllocationMeter.BytesAllocatedBy(() => host.RunUntil(fourthPass, 3 * LevelPlayer.MaxFramesPerRun, "the fourth pass of the replay"));
 
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_recorded_runs_steps_and_bumps_allocate_nothing_once_the_level_was_played()
+    {
+        using var player = new LevelPlayer();
+        var host = player.Host;
+        // the test's own log of sounds out of the count
+        host.Sounds.keepsRecords = false;
+        int steps = 0, bumps = 0, wins = 0;
+        host.Signals.Subscribe<TriggerReactEvent>(e => { if (!e.isReplay) steps++; });
+        host.Signals.Subscribe<BoosterReactEvent>(e => { if (!e.isReplay) bumps++; });
+        host.Signals.Subscribe<WinLevelEvent>(_ => wins++);
+        // The first play makes what the session keeps (the emitters' parameters, the physics' contacts).
+        player.PlayToWin("SunLevel08.testdata.json");
+        Assert.True(player.Recorder.Load(Path.Combine(LevelPlayer.DataFolder(host), "SunLevel08.testdata.json")), host.RecentLog());
+        host.Invoke(() => player.Recorder.StartReplay(dontChangeTimeScale: true).Forget(host.Log));
+        int won = wins;
+
+        // The level again, from its load: the frames in which a block steps, and those in which only a bumper bumps.
+        long stepBytes = 0, bumpBytes = 0;
+        int stepFrames = 0, bumpFrames = 0;
+        for (int frame = 0; frame < LevelPlayer.MaxFramesPerRun && wins == won; frame++)
+        {
+            int stepsBefore = steps, bumpsBefore = bumps;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            long used = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (steps != stepsBefore)
+            {
+                stepBytes += used;
+                stepFrames++;
+            }
+            else if (bumps != bumpsBefore)
+            {
+                bumpBytes += used;
+                bumpFrames++;
+            }
+        }
+
+        Assert.True(wins > won, "the recording wins its level again\n" + host.RecentLog());
+        Assert.True(stepFrames >= 8 && bumpFrames >= 3, $"the run steps and bumps: {stepFrames} and {bumpFrames} frames");
+        // the signals, their replayed copies, the sounds' parameters, the energy's flight, the blocks' callbacks
+        Assert.Equal(0, bumpBytes);
+        Assert.Equal(0, stepBytes);
     }
 
     private static string Describe(GameRecorderService recorder) => recorder.state switch

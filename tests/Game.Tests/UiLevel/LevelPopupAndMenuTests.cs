@@ -71,6 +71,37 @@ public class LevelPopupAndMenuTests
     }
 
     [Fact]
+    public void A_click_sends_the_shown_popup_away_and_the_next_win_waits_in_full_again()
+    {
+        using var hud = HudHost.Scripted();
+        void Win()
+        {
+            hud.Fire(new WinLevelEvent(LevelMedal.Gold));
+            hud.Fire(new Game.Session.CinematicEvent(Game.Session.CinematicEvent.Type.WinNoCinematic));
+        }
+        Win();
+        hud.RunSeconds(3.1f);
+        Assert.True(hud.Has("WinPopup", "win-popup--visible"));
+        // a click on the shown popup sends it away at once
+        hud.Click("WinPopup");
+        hud.RunFrames(2);
+        Assert.True(hud.Has("WinPopup", "win-popup--exit"));
+        hud.RunSeconds(1.1f);
+        Assert.False(hud.Has("WinPopup", "win-popup--visible"));
+
+        // the next win waits in full again
+        Win();
+        hud.RunSeconds(2.9f);
+        Assert.False(hud.Has("WinPopup", "win-popup--visible"));
+        hud.RunSeconds(0.2f);
+        Assert.True(hud.Has("WinPopup", "win-popup--visible"));
+        hud.RunSeconds(2.7f);
+        Assert.False(hud.Has("WinPopup", "win-popup--exit"));
+        hud.RunSeconds(1.5f);
+        Assert.False(hud.Has("WinPopup", "win-popup--visible"));
+    }
+
+    [Fact]
     public void The_burger_buttons_open_and_close_the_level_menu_and_its_items_call_the_presenter()
     {
         using var hud = HudHost.Scripted();

@@ -25,7 +25,9 @@ public sealed class LevelWinPopup : ChildLevelUi
 
     [SceneData] private float _delayBeforeShowWinPopup = 3f;
     [SceneData] private float _showWinPopupDuration = 3f;
-    private CancellationTokenSource _cancellationTokenSource = new();
+    // A click cuts the running wait short; linked to the component's end, which stops the waits for good. One serves
+    // every win until a click cancels it.
+    private CancellationTokenSource? _cancellationTokenSource;
     private VisualElement? _winPopup;
     private EventCallback<ClickEvent>? _onClicked;
 
@@ -33,8 +35,9 @@ public sealed class LevelWinPopup : ChildLevelUi
 
     public override void Init()
     {
-        _onClicked ??= _ => _cancellationTokenSource.Cancel();
+        _onClicked ??= _ => _cancellationTokenSource?.Cancel();
         winPopup.RegisterCallback(_onClicked);
+        _cancellationTokenSource ??= CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
     }
 
     public override void ResetUi() => winPopup.RemoveFromClassList(_winPopupVisibleClass);
@@ -60,8 +63,11 @@ public sealed class LevelWinPopup : ChildLevelUi
     [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     public async ValueTask Show()
     {
-        _cancellationTokenSource.Dispose();
-        _cancellationTokenSource = new CancellationTokenSource();
+        if (_cancellationTokenSource is null || !_cancellationTokenSource.TryReset())
+        {
+            _cancellationTokenSource?.Dispose();
+            _cancellationTokenSource = CancellationTokenSource.CreateLinkedTokenSource(destroyCancellationToken);
+        }
         await Wait(_delayBeforeShowWinPopup, _cancellationTokenSource.Token);
         winPopup.AddToClassList(_winPopupVisibleClass);
     }
@@ -69,7 +75,7 @@ public sealed class LevelWinPopup : ChildLevelUi
     [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     public async ValueTask WaitAndHideWinPopup()
     {
-        await Wait(_showWinPopupDuration, _cancellationTokenSource.Token);
+        await Wait(_showWinPopupDuration, _cancellationTokenSource?.Token ?? destroyCancellationToken);
         winPopup.AddToClassList(_winPopupExitClass);
         // the exit transition plays out in full
         await _tasks.Delay(_exitDuration, ignoreTimeScale: false, destroyCancellationToken);
@@ -80,7 +86,7 @@ public sealed class LevelWinPopup : ChildLevelUi
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        _cancellationTokenSource.Dispose();
+        _cancellationTokenSource?.Dispose();
     }
 
     public static string MedalClass(LevelMedal medal) => _medalClasses[(int)medal];
@@ -92,14 +98,14 @@ public sealed class LevelWinPopup : ChildLevelUi
         return !level.NoMedalsAreEnabled();
     }
 
-    // A click cancels the source: the wait ends early, without error. The component's end stops it for good.
+    // A click cancels the source: the wait ends early, without error. The component's end, which the source is
+    // linked to, stops it for good.
     [AsyncMethodBuilder(typeof(PooledTaskMethodBuilder))]
     private async ValueTask Wait(float seconds, CancellationToken skip)
     {
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(skip, destroyCancellationToken);
         try
         {
-            await _tasks.Delay(seconds, ignoreTimeScale: false, linked.Token);
+            await _tasks.Delay(seconds, ignoreTimeScale: false, skip);
         }
         catch (OperationCanceledException) when (skip.IsCancellationRequested && !destroyCancellationToken.IsCancellationRequested)
         {
