@@ -1,7 +1,9 @@
 #version 330
 in vec3 fragNormal;
 flat in vec4 fragColor;
-flat in vec4 fragEmission;
+#ifdef EMISSION
+flat in vec3 fragEmission;
+#endif
 
 uniform vec3 lightDirection[2];
 uniform vec3 lightColor[2];
@@ -9,7 +11,6 @@ uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewDirection;
 uniform int unlit;
-uniform int transparentPass;
 
 out vec4 finalColor;
 
@@ -33,9 +34,11 @@ void main()
         float rim = edge * edge * edge;
         light += ambientSky * rim * 0.35;
     }
-    vec3 emission = fragEmission.rgb + vec3(fragEmission.a);
-    vec3 color = base * light + emission;
-    // Opaque pixels keep their glow in alpha (a kept frame's record of what glows); transparent ones blend by their alpha.
-    float glow = clamp(max(max(emission.r, emission.g), emission.b), 0.0, 1.0);
-    finalColor = vec4(color, transparentPass == 1 ? fragColor.a : glow);
+#ifdef EMISSION
+    vec3 color = base * light + fragEmission;
+#else
+    vec3 color = base * light;
+#endif
+    // Opaque items come with an alpha of 1; transparent ones blend by theirs.
+    finalColor = vec4(color, fragColor.a);
 }

@@ -18,7 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private readonly ShaderProgram _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litGlowing;
     private readonly ShaderProgram _particles;
     private readonly ShaderProgram _background;
     private readonly bool _keepLastFrame;
@@ -35,7 +36,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _stagingCapacity;
     private RenderTarget _frame;
     private RenderTarget _scene;
-    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
     private readonly int _partViewProjection, _partRight, _partUp;
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
@@ -51,21 +51,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _background = new ShaderProgram(content, "Background.vs", "Background.fs");
         _bgTop = _background.Location("colorTop");
         _bgBottom = _background.Location("colorBottom");
-        _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
+        _lit = new LitProgram(content, emission: false);
+        _litGlowing = new LitProgram(content, emission: true);
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
         _post = new PostProcessor(content);
         _halos = new GlowHalos(content);
         _gpuOf = Gpu;
         _text = new TextDrawer(content);
         _quad = new GpuMesh(MeshFactory.Quad());
-        _litViewProjection = _lit.Location("viewProjection");
-        _litLightDirection = _lit.Location("lightDirection");
-        _litLightColor = _lit.Location("lightColor");
-        _litAmbientSky = _lit.Location("ambientSky");
-        _litAmbientGround = _lit.Location("ambientGround");
-        _litView = _lit.Location("viewDirection");
-        _litUnlit = _lit.Location("unlit");
-        _litTransparent = _lit.Location("transparentPass");
         _partViewProjection = _particles.Location("viewProjection");
         _partRight = _particles.Location("cameraRight");
         _partUp = _particles.Location("cameraUp");
@@ -241,20 +234,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Our camera frame is left-handed (x right, y up, z forward), so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
 
-        Rlgl.EnableShader(_lit.id);
-        ShaderProgram.Set(_litViewProjection, f.camera.worldToClip);
         for (int i = 0; i < RenderFrame.MaxLights; i++)
         {
             bool lit = i < f.lightCount;
             _lightDirections[i] = lit ? Vector3.Normalize(f.lights[i].direction) : Vector3.UnitY;
             _lightColors[i] = lit ? f.lights[i].color.Rgb() : Vector3.Zero;
         }
-        fixed (Vector3* d = _lightDirections) ShaderProgram.Set(_litLightDirection, d, RenderFrame.MaxLights);
-        fixed (Vector3* c = _lightColors) ShaderProgram.Set(_litLightColor, c, RenderFrame.MaxLights);
-        ShaderProgram.Set(_litAmbientSky, f.settings.ambientSky.Rgb());
-        ShaderProgram.Set(_litAmbientGround, f.settings.ambientGround.Rgb());
-        ShaderProgram.Set(_litView, Vector3.Normalize(f.camera.forward));
-        ShaderProgram.Set(_litTransparent, 0);
+        fixed (Vector3* d = _lightDirections)
+        fixed (Vector3* c = _lightColors)
+        {
+            _litGlowing.BeginFrame(f, d, c);
+            _lit.BeginFrame(f, d, c);
+        }
 
         Rlgl.DisableColorBlend();
         Rlgl.ColorMask(true, true, true, writeAlpha);
@@ -262,12 +253,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         DrawBackground(f, depthTested: true, writeAlpha);
         Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableShader(_lit.id);
 
         Rlgl.EnableColorBlend();
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
-        ShaderProgram.Set(_litTransparent, 1);
         DrawTransparent(CollectionsMarshal.AsSpan(f.transparent));
         DrawParticles(f);
         if (_haloIntensity > 0f)
@@ -286,20 +275,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (partial) Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
     }
 
-    /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>
+    /// <summary>
+    /// Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call, cut where the items
+    /// start or stop glowing (the order they are drawn in stays as it came).
+    /// </summary>
     private void DrawRuns(ReadOnlySpan<DrawItem> items)
     {
-        int unlit = -1;
+        LitProgram? bound = null;
         for (int start = 0; start < items.Length;)
         {
             var first = items[start];
+            bool glows = Glows(first);
             int end = start + 1;
-            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit) end++;
+            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit && Glows(items[end]) == glows) end++;
             EnsureStaging(end - start);
             int count = 0;
-            for (int i = start; i < end; i++) Fill(ref _staging[count++], items[i]);
-            int want = first.lit ? 0 : 1;
-            if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
+            for (int i = start; i < end; i++)
+            {
+                ref var d = ref _staging[count++];
+                Fill(ref d, items[i]);
+                d.color.W = 1f;
+            }
+            var program = glows ? _litGlowing : _lit;
+            if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
+            program.SetLit(first.lit);
             Gpu(first.mesh).DrawInstanced(_staging, count);
             start = end;
         }
@@ -311,12 +310,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref items[i];
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.EnableShader(_lit.id);
-            ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
+            var program = Glows(item) ? _litGlowing : _lit;
+            // changing the blend mode flushes Raylib's batch, which leaves no program bound
+            Rlgl.EnableShader(program.id);
+            program.SetLit(item.lit);
             Fill(ref _staging[0], item);
             Gpu(item.mesh).DrawInstanced(_staging, 1);
         }
     }
+
+    private static bool Glows(in DrawItem item) => item.emission.r != 0 || item.emission.g != 0 || item.emission.b != 0 || item.whiteEmissive != 0;
 
     private void DrawParticles(RenderFrame f)
     {
@@ -357,9 +360,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void Fill(ref InstanceData d, in DrawItem item)
     {
         d.model = item.world;
+        // the world matrix is affine: its fourth column (the shader's fourth row) carries the inverse squared scale
+        // of each axis, which the normals need, worked out here once per instance rather than at every vertex
+        d.model.M14 = InverseSquare(item.world.M11, item.world.M12, item.world.M13);
+        d.model.M24 = InverseSquare(item.world.M21, item.world.M22, item.world.M23);
+        d.model.M34 = InverseSquare(item.world.M31, item.world.M32, item.world.M33);
         d.color = item.baseColor.Rgba();
-        d.emission = new Vector4(item.emission.r, item.emission.g, item.emission.b, item.whiteEmissive);
+        float white = item.whiteEmissive;
+        d.emission = new Vector4(item.emission.r + white, item.emission.g + white, item.emission.b + white, 0f);
     }
+
+    private static float InverseSquare(float x, float y, float z) => 1f / MathF.Max(x * x + y * y + z * z, 1e-8f);
 
     private GpuMesh Gpu(EngineMesh mesh)
     {
@@ -403,6 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _halos.Dispose();
         _text.Dispose();
         _lit.Dispose();
+        _litGlowing.Dispose();
         _particles.Dispose();
         _background.Dispose();
         _frame.Dispose();
