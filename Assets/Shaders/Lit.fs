@@ -5,8 +5,9 @@ flat in vec4 fragColor;
 flat in vec3 fragEmission;
 #endif
 
-uniform vec3 lightDirection[2];
-uniform vec3 lightColor[2];
+// LIGHTS, 1 or 2, is the frame's count of lights (an absent one is black): a variant for each.
+uniform vec3 lightDirection[LIGHTS];
+uniform vec3 lightColor[LIGHTS];
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewDirection;
@@ -26,9 +27,11 @@ void main()
     else
     {
         light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-        // Slightly wrapped diffuse: faces turned away keep some shape. Both lights always: an absent one is black.
+        // Slightly wrapped diffuse: faces turned away keep some shape.
         light += lightColor[0] * max((dot(n, -lightDirection[0]) + 0.15) / 1.15, 0.0);
+#if LIGHTS == 2
         light += lightColor[1] * max((dot(n, -lightDirection[1]) + 0.15) / 1.15, 0.0);
+#endif
         // A soft rim lifts silhouettes off the background.
         float edge = 1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0);
         float rim = edge * edge * edge;

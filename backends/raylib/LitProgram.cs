@@ -5,8 +5,10 @@ using Engine.Rendering;
 namespace Engine.Raylib;
 
 /// <summary>
-/// One variant of the lit shader ("Lit.vs"/"Lit.fs"), with or without the instances' emission, and the frame's
-/// lighting set on it. The variant without emission is for items that do not glow: one output fewer per vertex.
+/// One variant of the lit shader ("Lit.vs"/"Lit.fs"), with or without the instances' emission, for one or two
+/// lights, and the frame's lighting set on it. The software rasteriser pays for every output and every light at each
+/// vertex or pixel, whether it adds anything or not: items that do not glow take the variant without emission, and
+/// a frame with one light (most levels: the sun) the variant with one.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
@@ -16,9 +18,12 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly int _viewProjection, _lightDirection, _lightColor, _ambientSky, _ambientGround, _view, _unlit;
     private int _unlitSet = -1;
 
-    public LitProgram(ContentRoot content, bool emission)
+    public LitProgram(ContentRoot content, bool emission, int lights)
     {
-        _program = emission ? new ShaderProgram(content, "Lit.vs", "Lit.fs", EmissionDefine) : new ShaderProgram(content, "Lit.vs", "Lit.fs");
+        if (lights is < 1 or > RenderFrame.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights), lights, "one or two lights");
+        this.lights = lights;
+        string count = "LIGHTS " + lights.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _program = emission ? new ShaderProgram(content, "Lit.vs", "Lit.fs", count, EmissionDefine) : new ShaderProgram(content, "Lit.vs", "Lit.fs", count);
         _viewProjection = _program.Location("viewProjection");
         _lightDirection = _program.Location("lightDirection");
         _lightColor = _program.Location("lightColor");
@@ -30,13 +35,16 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public uint id => _program.id;
 
-    /// <summary>Binds the program and sets the frame's camera and lights on it (the arrays hold one entry per light).</summary>
+    /// <summary>How many lights the variant adds up.</summary>
+    public int lights { get; }
+
+    /// <summary>Binds the program and sets the frame's camera and lights on it (the arrays hold at least <see cref="lights"/> entries).</summary>
     public void BeginFrame(RenderFrame f, Vector3* lightDirections, Vector3* lightColors)
     {
         Raylib_cs.Rlgl.EnableShader(_program.id);
         ShaderProgram.Set(_viewProjection, f.camera.worldToClip);
-        ShaderProgram.Set(_lightDirection, lightDirections, RenderFrame.MaxLights);
-        ShaderProgram.Set(_lightColor, lightColors, RenderFrame.MaxLights);
+        ShaderProgram.Set(_lightDirection, lightDirections, lights);
+        ShaderProgram.Set(_lightColor, lightColors, lights);
         ShaderProgram.Set(_ambientSky, f.settings.ambientSky.Rgb());
         ShaderProgram.Set(_ambientGround, f.settings.ambientGround.Rgb());
         ShaderProgram.Set(_view, Vector3.Normalize(f.camera.forward));

@@ -18,8 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private readonly LitProgram _lit;
-    private readonly LitProgram _litGlowing;
+    private readonly LitShading _lit;
     private readonly ShaderProgram _particles;
     private readonly ShaderProgram _background;
     private readonly bool _keepLastFrame;
@@ -37,8 +36,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTarget _frame;
     private RenderTarget _scene;
     private readonly int _partViewProjection, _partRight, _partUp;
-    private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
-    private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
     private readonly GlowHalos _halos;
     private readonly Func<EngineMesh, GpuMesh> _gpuOf;
     private float _haloIntensity;
@@ -51,8 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _background = new ShaderProgram(content, "Background.vs", "Background.fs");
         _bgTop = _background.Location("colorTop");
         _bgBottom = _background.Location("colorBottom");
-        _lit = new LitProgram(content, emission: false);
-        _litGlowing = new LitProgram(content, emission: true);
+        _lit = new LitShading(content);
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
         _post = new PostProcessor(content);
         _halos = new GlowHalos(content);
@@ -234,18 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Our camera frame is left-handed (x right, y up, z forward), so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
 
-        for (int i = 0; i < RenderFrame.MaxLights; i++)
-        {
-            bool lit = i < f.lightCount;
-            _lightDirections[i] = lit ? Vector3.Normalize(f.lights[i].direction) : Vector3.UnitY;
-            _lightColors[i] = lit ? f.lights[i].color.Rgb() : Vector3.Zero;
-        }
-        fixed (Vector3* d = _lightDirections)
-        fixed (Vector3* c = _lightColors)
-        {
-            _litGlowing.BeginFrame(f, d, c);
-            _lit.BeginFrame(f, d, c);
-        }
+        _lit.BeginFrame(f);
 
         Rlgl.DisableColorBlend();
         Rlgl.ColorMask(true, true, true, writeAlpha);
@@ -285,9 +270,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int start = 0; start < items.Length;)
         {
             var first = items[start];
-            bool glows = Glows(first);
+            bool glows = LitShading.Glows(first);
             int end = start + 1;
-            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit && Glows(items[end]) == glows) end++;
+            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit && LitShading.Glows(items[end]) == glows) end++;
             EnsureStaging(end - start);
             int count = 0;
             for (int i = start; i < end; i++)
@@ -296,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Fill(ref d, items[i]);
                 d.color.W = 1f;
             }
-            var program = glows ? _litGlowing : _lit;
+            var program = _lit.For(first);
             if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
             program.SetLit(first.lit);
             Gpu(first.mesh).DrawInstanced(_staging, count);
@@ -310,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref items[i];
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
-            var program = Glows(item) ? _litGlowing : _lit;
+            var program = _lit.For(item);
             // changing the blend mode flushes Raylib's batch, which leaves no program bound
             Rlgl.EnableShader(program.id);
             program.SetLit(item.lit);
@@ -318,8 +303,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gpu(item.mesh).DrawInstanced(_staging, 1);
         }
     }
-
-    private static bool Glows(in DrawItem item) => item.emission.r != 0 || item.emission.g != 0 || item.emission.b != 0 || item.whiteEmissive != 0;
 
     private void DrawParticles(RenderFrame f)
     {
@@ -414,7 +397,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _halos.Dispose();
         _text.Dispose();
         _lit.Dispose();
-        _litGlowing.Dispose();
         _particles.Dispose();
         _background.Dispose();
         _frame.Dispose();
