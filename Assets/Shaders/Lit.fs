@@ -1,6 +1,13 @@
 #version 330
 in vec3 fragNormal;
+#ifdef RUN_COLOR
+// the one colour of the instances drawn
+uniform vec4 runColor;
+#define ITEM_COLOR runColor
+#else
 flat in vec4 fragColor;
+#define ITEM_COLOR fragColor
+#endif
 #ifdef EMISSION
 flat in vec3 fragEmission;
 #endif
@@ -18,7 +25,7 @@ out vec4 finalColor;
 void main()
 {
     vec3 n = normalize(fragNormal);
-    vec3 base = fragColor.rgb;
+    vec3 base = ITEM_COLOR.rgb;
     vec3 light;
     if (unlit == 1)
     {
@@ -43,5 +50,5 @@ void main()
     vec3 color = base * light;
 #endif
     // Opaque items come with an alpha of 1; transparent ones blend by theirs.
-    finalColor = vec4(color, fragColor.a);
+    finalColor = vec4(color, ITEM_COLOR.a);
 }

@@ -4,26 +4,42 @@ using Engine.Rendering;
 
 namespace Engine.Raylib;
 
+/// <summary>What a variant of the lit shader takes from its instances.</summary>
+internal enum LitInputs
+{
+    /// <summary>Each instance its colour and its emission.</summary>
+    ColorAndEmission,
+
+    /// <summary>Each instance its colour, no emission.</summary>
+    Color,
+
+    /// <summary>One colour for all the instances drawn (a uniform), no emission.</summary>
+    RunColor,
+}
+
 /// <summary>
-/// One variant of the lit shader ("Lit.vs"/"Lit.fs"), with or without the instances' emission, for one or two
-/// lights, and the frame's lighting set on it. The software rasteriser pays for every output and every light at each
-/// vertex or pixel, whether it adds anything or not: items that do not glow take the variant without emission, and
-/// a frame with one light (most levels: the sun) the variant with one.
+/// One variant of the lit shader ("Lit.vs"/"Lit.fs"): what it takes from its instances, one light or two, and the
+/// frame's lighting set on it. The software rasteriser pays for every output of the vertex shader at each triangle
+/// and pixel, and for every light at each pixel, whether it adds anything or not.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
-    public const string EmissionDefine = "EMISSION";
-
     private readonly ShaderProgram _program;
-    private readonly int _viewProjection, _lightDirection, _lightColor, _ambientSky, _ambientGround, _view, _unlit;
+    private readonly int _viewProjection, _lightDirection, _lightColor, _ambientSky, _ambientGround, _view, _unlit, _runColor;
     private int _unlitSet = -1;
 
-    public LitProgram(ContentRoot content, bool emission, int lights)
+    public LitProgram(ContentRoot content, LitInputs inputs, int lights)
     {
         if (lights is < 1 or > RenderFrame.MaxLights) throw new ArgumentOutOfRangeException(nameof(lights), lights, "one or two lights");
+        this.inputs = inputs;
         this.lights = lights;
         string count = "LIGHTS " + lights.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _program = emission ? new ShaderProgram(content, "Lit.vs", "Lit.fs", count, EmissionDefine) : new ShaderProgram(content, "Lit.vs", "Lit.fs", count);
+        _program = inputs switch
+        {
+            LitInputs.ColorAndEmission => new ShaderProgram(content, "Lit.vs", "Lit.fs", count, "EMISSION"),
+            LitInputs.RunColor => new ShaderProgram(content, "Lit.vs", "Lit.fs", count, "RUN_COLOR"),
+            _ => new ShaderProgram(content, "Lit.vs", "Lit.fs", count),
+        };
         _viewProjection = _program.Location("viewProjection");
         _lightDirection = _program.Location("lightDirection");
         _lightColor = _program.Location("lightColor");
@@ -31,9 +47,12 @@ internal sealed unsafe class LitProgram : IDisposable
         _ambientGround = _program.Location("ambientGround");
         _view = _program.Location("viewDirection");
         _unlit = _program.Location("unlit");
+        _runColor = _program.Location("runColor");
     }
 
     public uint id => _program.id;
+
+    public LitInputs inputs { get; }
 
     /// <summary>How many lights the variant adds up.</summary>
     public int lights { get; }
@@ -48,8 +67,8 @@ internal sealed unsafe class LitProgram : IDisposable
         ShaderProgram.Set(_ambientSky, f.settings.ambientSky.Rgb());
         ShaderProgram.Set(_ambientGround, f.settings.ambientGround.Rgb());
         ShaderProgram.Set(_view, Vector3.Normalize(f.camera.forward));
-        // a fresh frame sets it again: another frame's programs may have been bound in between
-        _unlitSet = -1;
+        ShaderProgram.Set(_unlit, 0);
+        _unlitSet = 0;
     }
 
     /// <summary>Lit or unlit shading for what is drawn next; the program must be bound.</summary>
@@ -60,6 +79,9 @@ internal sealed unsafe class LitProgram : IDisposable
         ShaderProgram.Set(_unlit, want);
         _unlitSet = want;
     }
+
+    /// <summary>The colour of the instances drawn next (<see cref="LitInputs.RunColor"/>); the program must be bound.</summary>
+    public void SetRunColor(Vector4 color) => ShaderProgram.Set(_runColor, color);
 
     public void Dispose() => _program.Dispose();
 }

@@ -5,58 +5,66 @@ using Engine.Rendering;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The lit shader's variants (<see cref="LitProgram"/>: with or without emission, one light or two) and which of them
-/// a frame draws with: the pair for its count of lights, set up with its camera and lights.
+/// The lit shader's variants (<see cref="LitProgram"/>) and which of them a frame draws with: those for its count of
+/// lights, set up with its camera and lights; for each item or run of items, the variant that takes the least.
 /// </summary>
 internal sealed unsafe class LitShading : IDisposable
 {
-    // [lights - 1]: without emission, then with it
-    private readonly LitProgram[] _plain = new LitProgram[RenderFrame.MaxLights];
-    private readonly LitProgram[] _glowing = new LitProgram[RenderFrame.MaxLights];
+    private static readonly LitInputs[] Kinds = [LitInputs.ColorAndEmission, LitInputs.Color, LitInputs.RunColor];
+
+    // [lights - 1][kind]
+    private readonly LitProgram[][] _variants = new LitProgram[RenderFrame.MaxLights][];
     private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
-    private LitProgram _framePlain, _frameGlowing;
+    private LitProgram[] _frame;
 
     public LitShading(ContentRoot content)
     {
-        for (int i = 0; i < RenderFrame.MaxLights; i++)
+        for (int l = 0; l < RenderFrame.MaxLights; l++)
         {
-            _plain[i] = new LitProgram(content, emission: false, lights: i + 1);
-            _glowing[i] = new LitProgram(content, emission: true, lights: i + 1);
+            _variants[l] = new LitProgram[Kinds.Length];
+            for (int k = 0; k < Kinds.Length; k++) _variants[l][k] = new LitProgram(content, Kinds[k], l + 1);
         }
-        _framePlain = _plain[0];
-        _frameGlowing = _glowing[0];
+        _frame = _variants[0];
     }
 
-    /// <summary>Picks the frame's pair of variants and sets its camera and lights on them (leaves one bound).</summary>
+    /// <summary>Picks the frame's variants and sets its camera and lights on them (leaves one bound).</summary>
     public void BeginFrame(RenderFrame f)
     {
-        int count = Math.Clamp(f.lightCount, 1, RenderFrame.MaxLights);
         for (int i = 0; i < RenderFrame.MaxLights; i++)
         {
-            // a frame without lights takes the one-light variant with a black light
+            // a frame without lights takes the one-light variants with a black light
             bool lit = i < f.lightCount;
             _lightDirections[i] = lit ? Vector3.Normalize(f.lights[i].direction) : Vector3.UnitY;
             _lightColors[i] = lit ? f.lights[i].color.Rgb() : Vector3.Zero;
         }
-        _framePlain = _plain[count - 1];
-        _frameGlowing = _glowing[count - 1];
+        _frame = _variants[Math.Clamp(f.lightCount, 1, RenderFrame.MaxLights) - 1];
         fixed (Vector3* d = _lightDirections)
         fixed (Vector3* c = _lightColors)
-        {
-            _frameGlowing.BeginFrame(f, d, c);
-            _framePlain.BeginFrame(f, d, c);
-        }
+            foreach (var p in _frame) p.BeginFrame(f, d, c);
     }
 
-    /// <summary>The frame's variant for an item: with emission only when it glows.</summary>
-    public LitProgram For(in DrawItem item) => Glows(item) ? _frameGlowing : _framePlain;
+    /// <summary>The frame's variant for one item drawn on its own.</summary>
+    public LitProgram For(in DrawItem item) => _frame[(int)(Glows(item) ? LitInputs.ColorAndEmission : LitInputs.Color)];
+
+    /// <summary>
+    /// The frame's variant for a run of one mesh (whose items all glow or all do not): one colour for them all when
+    /// they have one, and <paramref name="color"/> is it.
+    /// </summary>
+    public LitProgram ForRun(ReadOnlySpan<DrawItem> run, out Vector4 color)
+    {
+        color = run[0].baseColor.Rgba();
+        if (Glows(run[0])) return _frame[(int)LitInputs.ColorAndEmission];
+        for (int i = 1; i < run.Length; i++)
+            if (run[i].baseColor.Rgba() != color) return _frame[(int)LitInputs.Color];
+        return _frame[(int)LitInputs.RunColor];
+    }
 
     public static bool Glows(in DrawItem item) => item.emission.r != 0 || item.emission.g != 0 || item.emission.b != 0 || item.whiteEmissive != 0;
 
     public void Dispose()
     {
-        foreach (var p in _plain) p.Dispose();
-        foreach (var p in _glowing) p.Dispose();
+        foreach (var variants in _variants)
+            foreach (var p in variants) p.Dispose();
     }
 }

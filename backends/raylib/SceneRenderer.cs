@@ -281,9 +281,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Fill(ref d, items[i]);
                 d.color.W = 1f;
             }
-            var program = _lit.For(first);
+            var program = _lit.ForRun(items[start..end], out var color);
             if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
             program.SetLit(first.lit);
+            if (program.inputs == LitInputs.RunColor) program.SetRunColor(color with { W = 1f });
             Gpu(first.mesh).DrawInstanced(_staging, count);
             start = end;
         }
