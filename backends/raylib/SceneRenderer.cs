@@ -185,6 +185,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             image = RL.LoadImageFromScreen();
         }
+        // the picture is what the window shows, which has no transparency: blended text and particles leave partial
+        // alpha in the frame, which would show through in a viewer
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = RL.ExportImage(image, path);
