@@ -47,17 +47,23 @@ internal sealed unsafe class LitShading : IDisposable
     /// <summary>The frame's variant for one item drawn on its own.</summary>
     public LitProgram For(in DrawItem item) => _frame[(int)(Glows(item) ? LitInputs.ColorAndEmission : LitInputs.Color)];
 
+    /// <summary>The frame's variant for a run of one mesh (<see cref="InputsFor"/>).</summary>
+    public LitProgram ForRun(ReadOnlySpan<DrawItem> run) => _frame[(int)InputsFor(run)];
+
     /// <summary>
-    /// The frame's variant for a run of one mesh (whose items all glow or all do not): one colour for them all when
-    /// they have one, and <paramref name="color"/> is it.
+    /// What a run of opaque items of one mesh (all glowing or none) needs from each instance: one colour for them all
+    /// when they have one (their alpha is 1 whatever it is).
     /// </summary>
-    public LitProgram ForRun(ReadOnlySpan<DrawItem> run, out Vector4 color)
+    public static LitInputs InputsFor(ReadOnlySpan<DrawItem> run)
     {
-        color = run[0].baseColor.Rgba();
-        if (Glows(run[0])) return _frame[(int)LitInputs.ColorAndEmission];
+        if (Glows(run[0])) return LitInputs.ColorAndEmission;
+        var c = run[0].baseColor;
         for (int i = 1; i < run.Length; i++)
-            if (run[i].baseColor.Rgba() != color) return _frame[(int)LitInputs.Color];
-        return _frame[(int)LitInputs.RunColor];
+        {
+            var o = run[i].baseColor;
+            if (o.r != c.r || o.g != c.g || o.b != c.b) return LitInputs.Color;
+        }
+        return LitInputs.RunColor;
     }
 
     public static bool Glows(in DrawItem item) => item.emission.r != 0 || item.emission.g != 0 || item.emission.b != 0 || item.whiteEmissive != 0;

@@ -284,10 +284,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Fill(ref d, items[i]);
                 d.color.W = 1f;
             }
-            var program = _lit.ForRun(items[start..end], out var color);
+            var program = _lit.ForRun(items[start..end]);
             if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
             program.SetLit(first.lit);
-            if (program.inputs == LitInputs.RunColor) program.SetRunColor(color with { W = 1f });
+            if (program.inputs == LitInputs.RunColor) program.SetRunColor(first.baseColor.Rgba() with { W = 1f });
             Gpu(first.mesh).DrawInstanced(_staging, count);
             start = end;
         }
