@@ -47,23 +47,50 @@ internal sealed unsafe class LitShading : IDisposable
     /// <summary>The frame's variant for one item drawn on its own.</summary>
     public LitProgram For(in DrawItem item) => _frame[(int)(Glows(item) ? LitInputs.ColorAndEmission : LitInputs.Color)];
 
-    /// <summary>The frame's variant for a run of one mesh (<see cref="InputsFor"/>).</summary>
-    public LitProgram ForRun(ReadOnlySpan<DrawItem> run) => _frame[(int)InputsFor(run)];
+    /// <summary>The frame's variant for what takes <paramref name="inputs"/>.</summary>
+    public LitProgram For(LitInputs inputs) => _frame[(int)inputs];
+
+    /// <summary>A stretch of one colour at least this long is drawn on its own, its colour a uniform.</summary>
+    public const int MinRunColorStretch = 4;
 
     /// <summary>
-    /// What a run of opaque items of one mesh (all glowing or none) needs from each instance: one colour for them all
-    /// when they have one (their alpha is 1 whatever it is).
+    /// How many items from the start of a run of opaque items of one mesh (all glowing or none) go into its next
+    /// instanced call, and what that call takes from each instance: a stretch of one colour (their alpha is 1
+    /// whatever it is) of at least <see cref="MinRunColorStretch"/> items, or the whole run when it has one colour,
+    /// takes it as a uniform; shorter stretches go together, each instance with its colour, up to the next long one.
+    /// The items keep their order.
     /// </summary>
-    public static LitInputs InputsFor(ReadOnlySpan<DrawItem> run)
+    public static int NextBatch(ReadOnlySpan<DrawItem> run, out LitInputs inputs)
     {
-        if (Glows(run[0])) return LitInputs.ColorAndEmission;
-        var c = run[0].baseColor;
-        for (int i = 1; i < run.Length; i++)
+        if (Glows(run[0]))
         {
-            var o = run[i].baseColor;
-            if (o.r != c.r || o.g != c.g || o.b != c.b) return LitInputs.Color;
+            inputs = LitInputs.ColorAndEmission;
+            return run.Length;
         }
-        return LitInputs.RunColor;
+        int first = Stretch(run);
+        if (first >= MinRunColorStretch || first == run.Length)
+        {
+            inputs = LitInputs.RunColor;
+            return first;
+        }
+        inputs = LitInputs.Color;
+        int end = first;
+        while (end < run.Length)
+        {
+            int next = Stretch(run[end..]);
+            if (next >= MinRunColorStretch) break;
+            end += next;
+        }
+        return end;
+    }
+
+    /// <summary>How many items from the start have the first one's colour.</summary>
+    private static int Stretch(ReadOnlySpan<DrawItem> run)
+    {
+        var c = run[0].baseColor;
+        int n = 1;
+        while (n < run.Length && run[n].baseColor.r == c.r && run[n].baseColor.g == c.g && run[n].baseColor.b == c.b) n++;
+        return n;
     }
 
     public static bool Glows(in DrawItem item) => item.emission.r != 0 || item.emission.g != 0 || item.emission.b != 0 || item.whiteEmissive != 0;

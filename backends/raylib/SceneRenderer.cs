@@ -264,8 +264,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call, cut where the items
-    /// start or stop glowing (the order they are drawn in stays as it came).
+    /// Opaque items come sorted by shading and mesh: each run of one mesh is drawn in instanced calls, cut where the
+    /// items start or stop glowing and around long stretches of one colour (the order they are drawn in stays as it
+    /// came).
     /// </summary>
     private void DrawRuns(ReadOnlySpan<DrawItem> items)
     {
@@ -276,20 +277,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool glows = LitShading.Glows(first);
             int end = start + 1;
             while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit && LitShading.Glows(items[end]) == glows) end++;
-            EnsureStaging(end - start);
-            int count = 0;
-            for (int i = start; i < end; i++)
+            var gpu = Gpu(first.mesh);
+            while (start < end)
             {
-                ref var d = ref _staging[count++];
-                Fill(ref d, items[i]);
-                d.color.W = 1f;
+                var batch = items[start..end];
+                int length = LitShading.NextBatch(batch, out var inputs);
+                batch = batch[..length];
+                var program = _lit.For(inputs);
+                if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
+                program.SetLit(first.lit);
+                if (inputs == LitInputs.RunColor) program.SetRunColor(batch[0].baseColor.Rgba() with { W = 1f });
+                EnsureStaging(length);
+                for (int i = 0; i < length; i++)
+                {
+                    ref var d = ref _staging[i];
+                    Fill(ref d, batch[i]);
+                    d.color.W = 1f;
+                }
+                gpu.DrawInstanced(_staging, length);
+                start += length;
             }
-            var program = _lit.ForRun(items[start..end]);
-            if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
-            program.SetLit(first.lit);
-            if (program.inputs == LitInputs.RunColor) program.SetRunColor(first.baseColor.Rgba() with { W = 1f });
-            Gpu(first.mesh).DrawInstanced(_staging, count);
-            start = end;
         }
     }
 

@@ -16,22 +16,50 @@ public class LitShadingTests
     private static DrawItem Item(Color color, Color emission = default, float white = 0) =>
         new() { mesh = Box, baseColor = color, emission = emission, whiteEmissive = white, lit = true };
 
-    public static TheoryData<string, DrawItem[], string> Runs => new()
+    // a run written as its items' colours: S stone, A amber, G stone glowing, W stone with a white glow only,
+    // s stone but for its alpha, b stone but for a blue a step off
+    private static DrawItem[] Run(string colours) =>
+    [
+        .. colours.Select(c => c switch
+        {
+            'S' => Item(Stone),
+            'A' => Item(Amber),
+            'G' => Item(Stone, new Color(0.2f, 0, 0)),
+            'W' => Item(Stone, white: 0.5f),
+            's' => Item(Stone with { a = 0.5f }),
+            'b' => Item(Stone with { b = 0.9001f }),
+            _ => throw new ArgumentException(c.ToString()),
+        }),
+    ];
+
+    public static TheoryData<string, string> Batches => new()
     {
-        { "one item", [Item(Stone)], nameof(LitInputs.RunColor) },
-        { "one colour", [Item(Stone), Item(Stone), Item(Stone)], nameof(LitInputs.RunColor) },
-        { "only the alpha differs (opaque: drawn at 1)", [Item(Stone), Item(Stone with { a = 0.5f })], nameof(LitInputs.RunColor) },
-        { "a second colour last", [Item(Stone), Item(Stone), Item(Amber)], nameof(LitInputs.Color) },
-        { "a blue a step off", [Item(Stone), Item(Stone with { b = 0.9001f })], nameof(LitInputs.Color) },
-        { "coloured glow", [Item(Stone, new Color(0.2f, 0, 0)), Item(Stone, new Color(0.2f, 0, 0))], nameof(LitInputs.ColorAndEmission) },
-        { "white glow only", [Item(Stone, white: 0.5f)], nameof(LitInputs.ColorAndEmission) },
+        { "S", "1 RunColor" },
+        { "SSSSSS", "6 RunColor" },
+        { "SsSs", "4 RunColor" },
+        { "SA", "2 Color" },
+        { "Sb", "2 Color" },
+        { "SSSSAAAA", "4 RunColor, 4 RunColor" },
+        { "SASASSSSSA", "4 Color, 5 RunColor, 1 RunColor" },
+        { "AAAASAS", "4 RunColor, 3 Color" },
+        { "GG", "2 ColorAndEmission" },
+        { "W", "1 ColorAndEmission" },
     };
 
     [Theory]
-    [MemberData(nameof(Runs))]
-    public void A_run_takes_per_instance_only_what_differs_or_glows(string run, DrawItem[] items, string expected)
+    [MemberData(nameof(Batches))]
+    public void A_run_is_drawn_in_calls_that_take_per_instance_only_what_differs_or_glows(string colours, string expected)
     {
-        Assert.True(expected == LitShading.InputsFor(items).ToString(), run);
+        var run = Run(colours);
+        var batches = new List<string>();
+        for (int start = 0; start < run.Length;)
+        {
+            int length = LitShading.NextBatch(run.AsSpan(start), out var inputs);
+            Assert.InRange(length, 1, run.Length - start);
+            batches.Add(length + " " + inputs);
+            start += length;
+        }
+        Assert.Equal(expected, string.Join(", ", batches));
     }
 
     public static TheoryData<string, string> Sources => new()
