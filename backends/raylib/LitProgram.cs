@@ -4,19 +4,6 @@ using Engine.Rendering;
 
 namespace Engine.Raylib;
 
-/// <summary>What a variant of the lit shader takes from its instances.</summary>
-internal enum LitInputs
-{
-    /// <summary>Each instance its colour and its emission.</summary>
-    ColorAndEmission,
-
-    /// <summary>Each instance its colour, no emission.</summary>
-    Color,
-
-    /// <summary>One colour for all the instances drawn (a uniform), no emission.</summary>
-    RunColor,
-}
-
 /// <summary>
 /// One variant of the lit shader ("Lit.vs"/"Lit.fs"): what it takes from its instances, one light or two, and the
 /// frame's lighting set on it. The software rasteriser pays for every output of the vertex shader at each triangle
