@@ -19,10 +19,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         string fs = WithDefines(content.ReadText("Shaders/" + fragmentFile), defines);
         shader = RL.LoadShaderFromMemory(vs, fs);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            string variant = defines.Length == 0 ? "" : " (" + string.Join(", ", defines) + ")";
-            throw new InvalidOperationException($"Shader Assets/Shaders/{vertexFile ?? "(default)"} + {fragmentFile}{variant} did not compile; see the log above");
-        }
+            throw new InvalidOperationException($"Shader Assets/Shaders/{vertexFile ?? "(default)"} + {fragmentFile} did not compile; see the log above");
     }
 
     public Shader shader { get; }
