@@ -6,6 +6,5 @@ out vec4 finalColor;
 
 void main()
 {
-    // Alpha 0: the background never glows in the bloom.
-    finalColor = vec4(mix(colorBottom, colorTop, fragHeight), 0.0);
+    finalColor = vec4(mix(colorBottom, colorTop, fragHeight), 1.0);
 }

@@ -1,22 +1,31 @@
 #version 330
 in vec3 fragNormal;
+#ifdef RUN_COLOR
+// the one colour of the instances drawn
+uniform vec4 runColor;
+#define ITEM_COLOR runColor
+#else
 flat in vec4 fragColor;
-flat in vec4 fragEmission;
+#define ITEM_COLOR fragColor
+#endif
+#ifdef EMISSION
+flat in vec3 fragEmission;
+#endif
 
-uniform vec3 lightDirection[2];
-uniform vec3 lightColor[2];
+// LIGHTS, 1 or 2, is the frame's count of lights (an absent one is black): a variant for each.
+uniform vec3 lightDirection[LIGHTS];
+uniform vec3 lightColor[LIGHTS];
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewDirection;
 uniform int unlit;
-uniform int transparentPass;
 
 out vec4 finalColor;
 
 void main()
 {
     vec3 n = normalize(fragNormal);
-    vec3 base = fragColor.rgb;
+    vec3 base = ITEM_COLOR.rgb;
     vec3 light;
     if (unlit == 1)
     {
@@ -25,17 +34,21 @@ void main()
     else
     {
         light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-        // Slightly wrapped diffuse: faces turned away keep some shape. Both lights always: an absent one is black.
+        // Slightly wrapped diffuse: faces turned away keep some shape.
         light += lightColor[0] * max((dot(n, -lightDirection[0]) + 0.15) / 1.15, 0.0);
+#if LIGHTS == 2
         light += lightColor[1] * max((dot(n, -lightDirection[1]) + 0.15) / 1.15, 0.0);
+#endif
         // A soft rim lifts silhouettes off the background.
         float edge = 1.0 - clamp(dot(n, -viewDirection), 0.0, 1.0);
         float rim = edge * edge * edge;
         light += ambientSky * rim * 0.35;
     }
-    vec3 emission = fragEmission.rgb + vec3(fragEmission.a);
-    vec3 color = base * light + emission;
-    // Opaque pixels keep their glow in alpha (a kept frame's record of what glows); transparent ones blend by their alpha.
-    float glow = clamp(max(max(emission.r, emission.g), emission.b), 0.0, 1.0);
-    finalColor = vec4(color, transparentPass == 1 ? fragColor.a : glow);
+#ifdef EMISSION
+    vec3 color = base * light + fragEmission;
+#else
+    vec3 color = base * light;
+#endif
+    // Opaque items come with an alpha of 1; transparent ones blend by theirs.
+    finalColor = vec4(color, ITEM_COLOR.a);
 }

@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
 
     private readonly RaylibBackendOptions _options;
     private RaylibInput _input = new();
+    private readonly MonitorDensity _density = new(QueryDensity);
     private WindowInputCapture? _capture;
     private EngineRuntime? _runtime;
     private RenderingModule? _rendering;
@@ -144,6 +145,15 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
 
     private RenderingModule? Rendering => _rendering ??= _runtime?.TryModule<RenderingModule>();
 
+    private static (float dpi, float pixelScale) QueryDensity()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mm = RL.GetMonitorPhysicalWidth(monitor);
+        int px = RL.GetMonitorWidth(monitor);
+        float dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0f;
+        return (dpi, RL.GetWindowScaleDPI().X);
+    }
+
     private void PollInput()
     {
         EnsureWindow();
@@ -155,12 +165,10 @@ public sealed class RaylibBackend : IBackend, IRenderer, ISoundOutputFactory
         if (_ui is null && _runtime.TryModule<UiModule>() is { } uiModule) _ui = new RaylibUiRenderer(uiModule, _runtime.content.directory);
         if (Rendering is { } r)
         {
-            int monitor = RL.GetCurrentMonitor();
-            int mm = RL.GetMonitorPhysicalWidth(monitor);
-            int px = RL.GetMonitorWidth(monitor);
-            float dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0f;
-            var scale = RL.GetWindowScaleDPI();
-            r.screen.Set(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi, RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode), scale.X);
+            bool fullScreen = RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+            var (dpi, pixelScale) = _density.Read(sw, sh, fullScreen);
+            r.screen.Set(sw, sh, dpi, fullScreen, pixelScale);
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w != _reportedWidth || h != _reportedHeight)

@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private readonly ShaderProgram _lit;
+    private readonly LitShading _lit;
     private readonly ShaderProgram _particles;
     private readonly ShaderProgram _background;
     private readonly bool _keepLastFrame;
@@ -35,10 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _stagingCapacity;
     private RenderTarget _frame;
     private RenderTarget _scene;
-    private readonly int _litViewProjection, _litLightDirection, _litLightColor, _litAmbientSky, _litAmbientGround, _litView, _litUnlit, _litTransparent;
     private readonly int _partViewProjection, _partRight, _partUp;
-    private readonly Vector3[] _lightDirections = new Vector3[RenderFrame.MaxLights];
-    private readonly Vector3[] _lightColors = new Vector3[RenderFrame.MaxLights];
     private readonly GlowHalos _halos;
     private readonly Func<EngineMesh, GpuMesh> _gpuOf;
     private float _haloIntensity;
@@ -51,21 +48,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _background = new ShaderProgram(content, "Background.vs", "Background.fs");
         _bgTop = _background.Location("colorTop");
         _bgBottom = _background.Location("colorBottom");
-        _lit = new ShaderProgram(content, "Lit.vs", "Lit.fs");
+        _lit = new LitShading(content);
         _particles = new ShaderProgram(content, "Particle.vs", "Particle.fs");
         _post = new PostProcessor(content);
         _halos = new GlowHalos(content);
         _gpuOf = Gpu;
         _text = new TextDrawer(content);
         _quad = new GpuMesh(MeshFactory.Quad());
-        _litViewProjection = _lit.Location("viewProjection");
-        _litLightDirection = _lit.Location("lightDirection");
-        _litLightColor = _lit.Location("lightColor");
-        _litAmbientSky = _lit.Location("ambientSky");
-        _litAmbientGround = _lit.Location("ambientGround");
-        _litView = _lit.Location("viewDirection");
-        _litUnlit = _lit.Location("unlit");
-        _litTransparent = _lit.Location("transparentPass");
         _partViewProjection = _particles.Location("viewProjection");
         _partRight = _particles.Location("cameraRight");
         _partUp = _particles.Location("cameraUp");
@@ -196,6 +185,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             image = RL.LoadImageFromScreen();
         }
+        // the picture is what the window shows, which has no transparency: blended text and particles leave partial
+        // alpha in the frame, which would show through in a viewer
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = RL.ExportImage(image, path);
@@ -241,20 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Our camera frame is left-handed (x right, y up, z forward), so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
 
-        Rlgl.EnableShader(_lit.id);
-        ShaderProgram.Set(_litViewProjection, f.camera.worldToClip);
-        for (int i = 0; i < RenderFrame.MaxLights; i++)
-        {
-            bool lit = i < f.lightCount;
-            _lightDirections[i] = lit ? Vector3.Normalize(f.lights[i].direction) : Vector3.UnitY;
-            _lightColors[i] = lit ? f.lights[i].color.Rgb() : Vector3.Zero;
-        }
-        fixed (Vector3* d = _lightDirections) ShaderProgram.Set(_litLightDirection, d, RenderFrame.MaxLights);
-        fixed (Vector3* c = _lightColors) ShaderProgram.Set(_litLightColor, c, RenderFrame.MaxLights);
-        ShaderProgram.Set(_litAmbientSky, f.settings.ambientSky.Rgb());
-        ShaderProgram.Set(_litAmbientGround, f.settings.ambientGround.Rgb());
-        ShaderProgram.Set(_litView, Vector3.Normalize(f.camera.forward));
-        ShaderProgram.Set(_litTransparent, 0);
+        _lit.BeginFrame(f);
 
         Rlgl.DisableColorBlend();
         Rlgl.ColorMask(true, true, true, writeAlpha);
@@ -262,12 +241,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         DrawBackground(f, depthTested: true, writeAlpha);
         Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableShader(_lit.id);
 
         Rlgl.EnableColorBlend();
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.DisableDepthMask();
-        ShaderProgram.Set(_litTransparent, 1);
         DrawTransparent(CollectionsMarshal.AsSpan(f.transparent));
         DrawParticles(f);
         if (_haloIntensity > 0f)
@@ -286,22 +263,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (partial) Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
     }
 
-    /// <summary>Opaque items come sorted by shading and mesh: each run of one mesh is one instanced call.</summary>
+    /// <summary>
+    /// Opaque items come sorted by shading and mesh: each run of one mesh is drawn in instanced calls, cut where the
+    /// items start or stop glowing and around long stretches of one colour (the order they are drawn in stays as it
+    /// came).
+    /// </summary>
     private void DrawRuns(ReadOnlySpan<DrawItem> items)
     {
-        int unlit = -1;
+        LitProgram? bound = null;
         for (int start = 0; start < items.Length;)
         {
             var first = items[start];
+            bool glows = LitShading.Glows(first);
             int end = start + 1;
-            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit) end++;
-            EnsureStaging(end - start);
-            int count = 0;
-            for (int i = start; i < end; i++) Fill(ref _staging[count++], items[i]);
-            int want = first.lit ? 0 : 1;
-            if (want != unlit) { ShaderProgram.Set(_litUnlit, want); unlit = want; }
-            Gpu(first.mesh).DrawInstanced(_staging, count);
-            start = end;
+            while (end < items.Length && ReferenceEquals(items[end].mesh, first.mesh) && items[end].lit == first.lit && LitShading.Glows(items[end]) == glows) end++;
+            var gpu = Gpu(first.mesh);
+            while (start < end)
+            {
+                var batch = items[start..end];
+                int length = LitShading.NextBatch(batch, out var inputs);
+                batch = batch[..length];
+                var program = _lit.For(inputs);
+                if (program != bound) { Rlgl.EnableShader(program.id); bound = program; }
+                program.SetLit(first.lit);
+                if (inputs == LitInputs.RunColor) program.SetRunColor(batch[0].baseColor.Rgba() with { W = 1f });
+                EnsureStaging(length);
+                for (int i = 0; i < length; i++)
+                {
+                    ref var d = ref _staging[i];
+                    Fill(ref d, batch[i]);
+                    d.color.W = 1f;
+                }
+                gpu.DrawInstanced(_staging, length);
+                start += length;
+            }
         }
     }
 
@@ -311,8 +306,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref items[i];
             Rlgl.SetBlendMode(item.additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.EnableShader(_lit.id);
-            ShaderProgram.Set(_litUnlit, item.lit ? 0 : 1);
+            var program = _lit.For(item);
+            // changing the blend mode flushes Raylib's batch, which leaves no program bound
+            Rlgl.EnableShader(program.id);
+            program.SetLit(item.lit);
             Fill(ref _staging[0], item);
             Gpu(item.mesh).DrawInstanced(_staging, 1);
         }
@@ -357,9 +354,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void Fill(ref InstanceData d, in DrawItem item)
     {
         d.model = item.world;
+        // the world matrix is affine: its fourth column (the shader's fourth row) carries the inverse squared scale
+        // of each axis, which the normals need, worked out here once per instance rather than at every vertex
+        d.model.M14 = InverseSquare(item.world.M11, item.world.M12, item.world.M13);
+        d.model.M24 = InverseSquare(item.world.M21, item.world.M22, item.world.M23);
+        d.model.M34 = InverseSquare(item.world.M31, item.world.M32, item.world.M33);
         d.color = item.baseColor.Rgba();
-        d.emission = new Vector4(item.emission.r, item.emission.g, item.emission.b, item.whiteEmissive);
+        float white = item.whiteEmissive;
+        d.emission = new Vector4(item.emission.r + white, item.emission.g + white, item.emission.b + white, 0f);
     }
+
+    private static float InverseSquare(float x, float y, float z) => 1f / MathF.Max(x * x + y * y + z * z, 1e-8f);
 
     private GpuMesh Gpu(EngineMesh mesh)
     {

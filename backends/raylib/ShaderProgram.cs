@@ -5,15 +5,18 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>A GLSL 330 program from "Assets/Shaders" and the uniform locations it was asked for.</summary>
+/// <summary>
+/// A GLSL 330 program from "Assets/Shaders" and the uniform locations it was asked for; <c>defines</c> are put after
+/// each stage's version line, for the variants of one pair of files.
+/// </summary>
 internal sealed unsafe class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-    public ShaderProgram(ContentRoot content, string? vertexFile, string fragmentFile)
+    public ShaderProgram(ContentRoot content, string? vertexFile, string fragmentFile, params string[] defines)
     {
-        string? vs = vertexFile is null ? null : content.ReadText("Shaders/" + vertexFile);
-        string fs = content.ReadText("Shaders/" + fragmentFile);
+        string? vs = vertexFile is null ? null : WithDefines(content.ReadText("Shaders/" + vertexFile), defines);
+        string fs = WithDefines(content.ReadText("Shaders/" + fragmentFile), defines);
         shader = RL.LoadShaderFromMemory(vs, fs);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"Shader Assets/Shaders/{vertexFile ?? "(default)"} + {fragmentFile} did not compile; see the log above");
@@ -66,6 +69,17 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static void Set(int loc, Matrix4x4 value)
     {
         if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(value));
+    }
+
+    /// <summary>The source with a #define line for each name right after its #version line (GLSL wants that first).</summary>
+    internal static string WithDefines(string source, IReadOnlyList<string> defines)
+    {
+        if (defines.Count == 0) return source;
+        var lines = new System.Text.StringBuilder();
+        foreach (var d in defines) lines.Append("#define ").Append(d).Append('\n');
+        if (!source.StartsWith("#version", StringComparison.Ordinal)) return lines + source;
+        int end = source.IndexOf('\n');
+        return end < 0 ? source + "\n" + lines : source.Insert(end + 1, lines.ToString());
     }
 
     public void Dispose() => RL.UnloadShader(shader);
