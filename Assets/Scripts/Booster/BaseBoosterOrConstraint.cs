@@ -52,10 +52,11 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     // made with the booster: the first touch of a run then makes nothing
     private readonly Dictionary<Collider, int> _overlaps = new(2);
 
-    // The signals this volume fires, one of each kind: a signal carries nothing that changes from one firing to the
-    // next, so one serves them all (and the recorder keeps them by reference, read-only). Indexed by KindIndex.
-    private readonly BoosterReactEvent?[] _signals = new BoosterReactEvent?[KindCount];
-    private const int KindCount = 2 * 4 * 2;
+    // The signals this volume fires, one of each kind, each with its replayed copy: a signal carries nothing that
+    // changes from one firing to the next, so one serves them all (and the recorder keeps them by reference,
+    // read-only). Indexed by type, then sub-type.
+    private static readonly int SubTypeCount = Enum.GetValues<BoosterReactEvent.SubType>().Length;
+    private readonly BoosterReactEvent?[] _signals = new BoosterReactEvent?[Enum.GetValues<BoosterReactEvent.Type>().Length * SubTypeCount];
 
     /// <summary>The ball is inside the volume.</summary>
     public bool active { get; protected set; }
@@ -78,13 +79,17 @@ public abstract class BaseBoosterOrConstraint : Component, ITriggerEnterHandler,
     /// </summary>
     protected BoosterReactEvent KeptSignal(BoosterReactEvent.Type type, BoosterReactEvent.SubType subType, bool isReplay)
     {
+        int index = (int)type * SubTypeCount + (int)subType;
         // a kind outside the enumerations (level data) is not kept
-        if ((uint)type > 1 || (uint)subType > 3) return new BoosterReactEvent(this, type, subType, isReplay);
-        int index = ((int)type * 4 + (int)subType) * 2 + (isReplay ? 1 : 0);
-        if (_signals[index] is { } kept) return kept;
-        var signal = _signals[index] = new BoosterReactEvent(this, type, subType, isReplay);
-        signal.AsReplay();
-        return signal;
+        if ((uint)subType >= (uint)SubTypeCount || (uint)index >= (uint)_signals.Length) return new BoosterReactEvent(this, type, subType, isReplay);
+        var signal = _signals[index];
+        if (signal is null)
+        {
+            signal = _signals[index] = new BoosterReactEvent(this, type, subType, isReplay: false);
+            // its replayed copy now too, so the first pass of the replay makes none
+            signal.AsReplay();
+        }
+        return isReplay ? signal.AsReplay() : signal;
     }
 
     /// <summary>The ball enters the volume.</summary>

@@ -238,7 +238,7 @@ public class TriggerReact : Component, ICollisionEnterHandler
     }
 
     // The recorder keeps signals from the launch until the replay starts.
-    private bool MayBeRecorded => _levelState is not { currentState: not (LevelState.State.BallMoving or LevelState.State.PrepareReplay) };
+    private bool MayBeRecorded => _levelState is null || _levelState.currentState is LevelState.State.BallMoving or LevelState.State.PrepareReplay;
 
     private bool RunHasEnded => _levelState is
     {

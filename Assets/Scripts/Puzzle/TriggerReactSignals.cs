@@ -12,7 +12,7 @@ namespace Game.Puzzle;
 /// </summary>
 internal sealed class TriggerReactSignals
 {
-    private const int KindCount = 3;
+    private static readonly int KindCount = Enum.GetValues<TriggerReactEvent.Type>().Length;
 
     private readonly Node _sender;
     private readonly TriggerReactEvent.SubType _subType;
